@@ -1,0 +1,126 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer, WebGLPlayer }
+
+/// <summary>Application paths and settings.</summary>
+public static class App
+{
+    private static string? _persistentOverride;
+    private static string? _streamingOverride;
+
+    /// <summary>Per-user writable folder; tests point it at a temporary folder.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            string path = _persistentOverride ?? Environment.GetEnvironmentVariable("GAME_DATA_DIR")
+                ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductName);
+            Directory.CreateDirectory(path);
+            return path;
+        }
+        set => _persistentOverride = value;
+    }
+
+    /// <summary>The client's shipped content (read only).</summary>
+    public static string StreamingAssetsPath
+    {
+        get => _streamingOverride ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        set => _streamingOverride = value;
+    }
+
+    /// <summary>The folder of the client's own data (next to the executable).</summary>
+    public static string DataPath => AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+
+    public static string ProductName { get; set; } = "ZelkGame";
+    public static string Identifier { get; set; } = "com.qorvel.zelkgame";
+    public static string Version { get; set; } = "1.0.0";
+
+    public static RuntimePlatform Platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+
+    public static bool IsEditor => false;
+
+    public static bool IsPlaying { get; internal set; }
+
+    public static int TargetFrameRate { get; set; } = -1;
+
+    public static bool RunInBackground { get; set; } = true;
+
+    public static bool IsQuitting { get; internal set; }
+
+    /// <summary>Asks the host to end after the current frame (quit hooks run first).</summary>
+    public static void Quit()
+    {
+        if (IsQuitting) return;
+        QuitRequested = true;
+    }
+
+    internal static bool QuitRequested { get; set; }
+
+    /// <summary>The command used to open an address; tests replace it.</summary>
+    public static Func<string, bool> UrlOpener { get; set; } = DefaultOpenUrl;
+
+    /// <summary>Opens an absolute http(s) address in the user's browser. Anything else is refused.</summary>
+    public static bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error("OpenUrl refused: not an absolute http(s) address: " + url);
+            return false;
+        }
+        return UrlOpener(uri.AbsoluteUri);
+    }
+
+    private static bool DefaultOpenUrl(string url)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+            {
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(url);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception e)
+        {
+            Log.Error("OpenUrl failed: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Starts this executable again with the same arguments, then ends the process. Tests replace it.</summary>
+    public static Action Relauncher { get; set; } = DefaultRelaunch;
+
+    public static void Relaunch() => Relauncher();
+
+    private static void DefaultRelaunch()
+    {
+        string? exe = Environment.ProcessPath;
+        if (exe == null)
+        {
+            Log.Error("relaunch failed: unknown executable");
+            return;
+        }
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false };
+        var args = Environment.GetCommandLineArgs();
+        bool isHost = Path.GetFileNameWithoutExtension(exe) == "dotnet";
+        for (int i = isHost ? 0 : 1; i < args.Length; i++) psi.ArgumentList.Add(args[i]);
+        Process.Start(psi)?.Dispose();
+        Environment.Exit(0);
+    }
+
+    internal static void Reset()
+    {
+        IsPlaying = false;
+        IsQuitting = false;
+        QuitRequested = false;
+        TargetFrameRate = -1;
+        RunInBackground = true;
+    }
+}

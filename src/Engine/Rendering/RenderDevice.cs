@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A drawing surface. Coordinates are screen space: origin bottom-left, Y up, in pixels.</summary>
+public interface IRenderDevice
+{
+    void BeginFrame(int width, int height, Color clear);
+
+    /// <summary>A textured or plain quad given by its corners: bottom-left, top-left, top-right, bottom-right.</summary>
+    void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture2D? texture, Rect uv);
+
+    /// <summary>Single-line or wrapped text whose first line's top-left is at <paramref name="topLeft"/>.</summary>
+    void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
+
+    Vector2 MeasureText(string text, float fontSize);
+
+    /// <summary>Limits drawing to a screen rectangle until <see cref="PopClip"/>.</summary>
+    void PushClip(Rect rect);
+    void PopClip();
+
+    void EndFrame();
+}
+
+/// <summary>One recorded drawing command.</summary>
+public sealed record RenderCommand(string Kind, Vector2[] Corners, Color Color, string? Text = null, string? Texture = null, float Size = 0f, Rect Clip = default);
+
+/// <summary>A device that draws nothing and records every command, so render logic can be tested without a GPU.</summary>
+public class RecordingDevice : IRenderDevice
+{
+    private readonly Stack<Rect> _clips = new();
+
+    public List<RenderCommand> Commands { get; } = new();
+    public List<RenderCommand> LastFrame { get; private set; } = new();
+    public int Frames { get; private set; }
+
+    public virtual void BeginFrame(int width, int height, Color clear)
+    {
+        Commands.Clear();
+        Commands.Add(new RenderCommand("clear", new[] { Vector2.Zero, new Vector2(width, height) }, clear));
+    }
+
+    public virtual void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture2D? texture, Rect uv) =>
+        Commands.Add(new RenderCommand("quad", corners.ToArray(), color, Texture: texture?.Name, Clip: CurrentClip));
+
+    public virtual void DrawText(string text, Vector2 topLeft, float fontSize, Color color) =>
+        Commands.Add(new RenderCommand("text", new[] { topLeft }, color, text, Size: fontSize, Clip: CurrentClip));
+
+    public virtual Vector2 MeasureText(string text, float fontSize)
+    {
+        // Monospace estimate: wide glyphs (CJK) take a full em, others half.
+        float width = 0, best = 0;
+        int lines = 1;
+        foreach (var ch in text)
+        {
+            if (ch == '\n') { best = MathF.Max(best, width); width = 0; lines++; continue; }
+            width += ch > 0x2E80 ? fontSize : fontSize * 0.5f;
+        }
+        return new Vector2(MathF.Max(best, width), lines * fontSize * 1.2f);
+    }
+
+    public void PushClip(Rect rect) => _clips.Push(rect);
+    public void PopClip() { if (_clips.Count > 0) _clips.Pop(); }
+    private Rect CurrentClip => _clips.Count > 0 ? _clips.Peek() : default;
+
+    public virtual void EndFrame()
+    {
+        LastFrame = new List<RenderCommand>(Commands);
+        Frames++;
+    }
+}
