@@ -47,7 +47,23 @@ public sealed class ConfigBuffer
     }
 
     /// <summary>A 32-bit value in 1 to 5 bytes, most significant first; the first byte's high bits give the length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint ReadCompactUint()
+    {
+        int p = _position;
+        if ((uint)p < (uint)_data.Length)
+        {
+            uint b0 = _data[p];
+            if (b0 < 0x80 && p < _end)
+            {
+                _position = p + 1;
+                return b0;
+            }
+        }
+        return ReadCompactUintLong();
+    }
+
+    private uint ReadCompactUintLong()
     {
         int left = _end - _position;
         if (left < 1) throw new SerializationException();

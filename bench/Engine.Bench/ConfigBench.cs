@@ -1,0 +1,91 @@
+using BenchmarkDotNet.Attributes;
+using Packer.Tables;
+
+namespace Engine.Bench;
+
+/// <summary>
+/// Table parse rate: ~50 MB of records of the widest sample table (heroes) through <see cref="ConfigBinLoader.LoadBin"/>,
+/// against a pass over the same bytes that only decodes compact integers.
+/// </summary>
+[MemoryDiagnoser]
+public class ConfigBench
+{
+    private const int TargetBytes = 50 * 1024 * 1024;
+
+    private byte[] _table = [];
+
+    public sealed class HeroRecord : IConfig
+    {
+        public int id;
+        public string name = string.Empty;
+        public string title = string.Empty;
+        public int rarity;
+        public int hp;
+        public int attack;
+        public int defense;
+        public float speed;
+        public float critRate;
+        public bool isRanged;
+        public long power;
+        public string description = string.Empty;
+
+        public int GetKey() => id;
+
+        public void Deserialize(ConfigBuffer buffer)
+        {
+            id = buffer.ReadCompactInt();
+            name = buffer.ReadString();
+            title = buffer.ReadString();
+            rarity = buffer.ReadCompactInt();
+            hp = buffer.ReadCompactInt();
+            attack = buffer.ReadCompactInt();
+            defense = buffer.ReadCompactInt();
+            speed = buffer.ReadFloat();
+            critRate = buffer.ReadFloat();
+            isRanged = buffer.ReadBool();
+            power = buffer.ReadLong();
+            description = buffer.ReadString();
+        }
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var writer = new ConfigBinWriter();
+        var random = new Random(1);
+        string[] names = ["艾琳", "卡洛", "墨言", "布鲁", "Knight", "Archer"];
+        string[] titles = ["晨曦骑士", "风行射手", "星辰术士", "山岳守卫"];
+        string[] descriptions = ["守护队友的重甲骑士", "远程输出, 擅长集火", "以星辰之力施放范围法术", "A sturdy guard of the northern pass."];
+        for (int id = 1; writer.Length < TargetBytes; id++)
+        {
+            writer.WriteInt(id);
+            writer.WriteString(names[id % names.Length]);
+            writer.WriteString(titles[id % titles.Length]);
+            writer.WriteInt(random.Next(1, 6));
+            writer.WriteInt(random.Next(500, 5000));
+            writer.WriteInt(random.Next(30, 300));
+            writer.WriteInt(random.Next(20, 200));
+            writer.WriteFloat((float)random.NextDouble() * 2);
+            writer.WriteFloat((float)random.NextDouble());
+            writer.WriteBool(random.Next(2) == 1);
+            writer.WriteLong(random.NextInt64(1, 1_000_000));
+            writer.WriteString(descriptions[id % descriptions.Length]);
+        }
+        writer.WriteTrailer();
+        _table = writer.ToArray();
+        Console.WriteLine($"// table bytes: {_table.Length}");
+    }
+
+    [Benchmark]
+    public int LoadBin() => ConfigBinLoader.LoadBin(typeof(HeroRecord), _table).Count;
+
+    [Benchmark(Baseline = true)]
+    public uint CompactIntegersOnly()
+    {
+        var buffer = new ConfigBuffer(_table);
+        uint sum = 0;
+        while (buffer.Remaining >= 5) sum += buffer.ReadCompactUint();
+        buffer.Position = buffer.End;
+        return sum;
+    }
+}
