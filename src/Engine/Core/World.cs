@@ -169,7 +169,9 @@ internal static class World
         }
         foreach (var s in _updaterSnapshot)
         {
-            if (s.Started && s.EnableHookCalled && s.IsAlive) Guard(s, s.CallUpdate);
+            if (!s.Started || !s.EnableHookCalled || !s.IsAlive) continue;
+            try { s.CallUpdate(); }
+            catch (Exception e) { Log.Exception(e); }
         }
     }
 
@@ -183,7 +185,9 @@ internal static class World
         }
         foreach (var s in _lateSnapshot)
         {
-            if (s.Started && s.EnableHookCalled && s.IsAlive) Guard(s, s.CallLateUpdate);
+            if (!s.Started || !s.EnableHookCalled || !s.IsAlive) continue;
+            try { s.CallLateUpdate(); }
+            catch (Exception e) { Log.Exception(e); }
         }
     }
 
