@@ -1,0 +1,59 @@
+using System.Globalization;
+
+namespace Client;
+
+/// <summary>The client's command line.</summary>
+public sealed class ClientOptions
+{
+    public const int DefaultHeadlessFrames = 60;
+    public const int DefaultScreenshotFrames = 5;
+
+    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE.png]";
+
+    public bool Headless { get; private init; }
+    public int? Frames { get; private init; }
+    public string? ScreenshotPath { get; private init; }
+
+    /// <summary>The options, or null with <paramref name="error"/> set.</summary>
+    public static ClientOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        bool headless = false;
+        int? frames = null;
+        string? screenshot = null;
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--frames":
+                    if (i + 1 >= args.Count || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    {
+                        error = "--frames needs a positive number";
+                        return null;
+                    }
+                    frames = n;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+                    screenshot = args[++i];
+                    break;
+                default:
+                    error = "unknown argument: " + args[i];
+                    return null;
+            }
+        }
+        if (headless && screenshot != null)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless";
+            return null;
+        }
+        return new ClientOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot };
+    }
+}

@@ -1,0 +1,82 @@
+using System.Text;
+using Rl = Raylib_cs;
+
+namespace Engine.Hosting.Window;
+
+/// <summary>
+/// Raylib fonts made from one font face, one per pixel size. They hold glyphs only for the code
+/// points drawn so far; when text brings new ones, the set grows and every size is rebuilt on
+/// its next use.
+/// </summary>
+internal sealed class GlyphFonts : IDisposable
+{
+    private const int MinSize = 4;
+    private const int MaxSize = 256;
+    private const int MaxCachedSizes = 16;
+
+    private readonly byte[]? _face;
+    private readonly SortedSet<int> _codepoints = new();
+    private readonly Dictionary<int, Rl.Font> _bySize = new();
+    private int[] _codepointArray = Array.Empty<int>();
+    private bool _stale = true;
+
+    /// <param name="face">The face's bytes; null falls back to Raylib's built-in Latin font.</param>
+    public GlyphFonts(byte[]? face)
+    {
+        _face = face;
+        for (int c = 32; c < 127; c++) _codepoints.Add(c);
+    }
+
+    public bool HasFace => _face != null;
+
+    /// <summary>Pixel size used for a requested size.</summary>
+    public static int PixelSize(float fontSize) => Math.Clamp((int)MathF.Round(fontSize), MinSize, MaxSize);
+
+    /// <summary>Adds the text's code points to the glyph set; true if any was new.</summary>
+    public bool Include(string text)
+    {
+        bool grew = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value < 32 || Rune.IsControl(rune)) continue;
+            if (_codepoints.Add(rune.Value)) grew = true;
+        }
+        if (grew) _stale = true;
+        return grew;
+    }
+
+    public Rl.Font Get(float fontSize)
+    {
+        if (_face == null) return Rl.Raylib.GetFontDefault();
+        if (_stale || _bySize.Count >= MaxCachedSizes) UnloadAll();
+        int size = PixelSize(fontSize);
+        if (_bySize.TryGetValue(size, out var font)) return font;
+
+        font = Rl.Raylib.LoadFontFromMemory(".ttf", _face, size, _codepointArray, _codepointArray.Length);
+        Rl.Raylib.SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
+        _bySize[size] = font;
+        return font;
+    }
+
+    private void UnloadAll()
+    {
+        if (_bySize.Count > 0)
+        {
+            // Quads already batched may still sample the old atlases.
+            Rl.Rlgl.DrawRenderBatchActive();
+            foreach (var f in _bySize.Values) Rl.Raylib.UnloadFont(f);
+            _bySize.Clear();
+        }
+        if (_stale)
+        {
+            _codepointArray = _codepoints.ToArray();
+            _stale = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _bySize.Values) Rl.Raylib.UnloadFont(f);
+        _bySize.Clear();
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace Engine.Hosting.Window;
+
+/// <summary>
+/// Draws the engine's render commands into the Raylib window. Engine coordinates (origin
+/// bottom-left, Y up) are flipped to Raylib's (origin top-left, Y down) here and nowhere else.
+/// </summary>
+public sealed class RaylibDevice : IRenderDevice, IDisposable
+{
+    /// <summary>Line height as a multiple of the font size (matches the recording device's measure).</summary>
+    public const float LineSpacing = 1.2f;
+
+    private readonly GlyphFonts _fonts;
+    private readonly Stack<Rect> _clips = new();
+    private readonly List<(Texture2D Texture, UploadedTexture Gpu)> _uploads = new();
+    private int _height;
+    private string? _capturePath;
+
+    internal RaylibDevice(byte[]? fontFace)
+    {
+        _fonts = new GlyphFonts(fontFace);
+    }
+
+    /// <summary>Whether a CJK-capable font face was found (otherwise only Latin text shows).</summary>
+    public bool HasCjkFont => _fonts.HasFace;
+
+    /// <summary>Set when the frame's image was saved; null until then or if saving failed.</summary>
+    public string? SavedScreenshot { get; private set; }
+
+    /// <summary>Saves the next finished frame as a PNG file.</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
+    public void BeginFrame(int width, int height, Color clear)
+    {
+        _height = height;
+        _clips.Clear();
+        Rl.Raylib.BeginDrawing();
+        Rl.Raylib.ClearBackground(ToRaylib(clear));
+        // Mirrored quads (negative scale) must still show.
+        Rl.Rlgl.DisableBackfaceCulling();
+    }
+
+    public void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture2D? texture, Rect uv)
+    {
+        if (corners.Length < 4) return;
+        uint textureId = texture.Alive() ? Upload(texture!) : Rl.Rlgl.GetTextureIdDefault();
+        if (texture == null || (uv.Width == 0 && uv.Height == 0)) uv = new Rect(0, 0, 1, 1);
+        var (r, g, b, a) = color.ToBytes();
+
+        // Rows are uploaded bottom row first, so texture v grows upwards like engine Y.
+        Rl.Rlgl.CheckRenderBatchLimit(4);
+        Rl.Rlgl.SetTexture(textureId);
+        Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        Rl.Rlgl.Color4ub(r, g, b, a);
+        Vertex(corners[1], uv.XMin, uv.YMax);
+        Vertex(corners[0], uv.XMin, uv.YMin);
+        Vertex(corners[3], uv.XMax, uv.YMin);
+        Vertex(corners[2], uv.XMax, uv.YMax);
+        Rl.Rlgl.End();
+        Rl.Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(Vector2 p, float u, float v)
+    {
+        Rl.Rlgl.TexCoord2f(u, v);
+        Rl.Rlgl.Vertex2f(p.X, _height - p.Y);
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
+        _fonts.Include(text);
+        var font = _fonts.Get(fontSize);
+        var tint = ToRaylib(color);
+        float y = _height - topLeft.Y;
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length > 0) Rl.Raylib.DrawTextEx(font, line.TrimEnd('\r'), new Vector2(topLeft.X, y), fontSize, 0f, tint);
+            y += fontSize * LineSpacing;
+        }
+    }
+
+    public Vector2 MeasureText(string text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;
+        _fonts.Include(text);
+        var font = _fonts.Get(fontSize);
+        float width = 0;
+        var lines = text.Split('\n');
+        foreach (var line in lines)
+            if (line.Length > 0) width = MathF.Max(width, Rl.Raylib.MeasureTextEx(font, line.TrimEnd('\r'), fontSize, 0f).X);
+        return new Vector2(width, lines.Length * fontSize * LineSpacing);
+    }
+
+    public void PushClip(Rect rect)
+    {
+        if (_clips.Count > 0) rect = Intersect(_clips.Peek(), rect);
+        _clips.Push(rect);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        Rl.Raylib.EndScissorMode();
+        if (_clips.Count == 0) return;
+        var (x, y, w, h) = ToScissor(_clips.Peek(), _height);
+        Rl.Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    /// <summary>A clip rectangle in Raylib's top-left pixel space, rounded outwards.</summary>
+    public static (int X, int Y, int Width, int Height) ToScissor(Rect rect, int screenHeight)
+    {
+        int x0 = (int)MathF.Floor(rect.XMin), x1 = (int)MathF.Ceiling(rect.XMax);
+        int top = (int)MathF.Floor(screenHeight - rect.YMax), bottom = (int)MathF.Ceiling(screenHeight - rect.YMin);
+        return (x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.XMin, b.XMin), y0 = MathF.Max(a.YMin, b.YMin);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    public void EndFrame()
+    {
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Rl.Raylib.EndScissorMode();
+        }
+        if (_capturePath != null) SaveScreen(_capturePath);
+        _capturePath = null;
+        Rl.Raylib.EndDrawing();
+        ReleaseDestroyedTextures();
+    }
+
+    /// <summary>Reads the back buffer before it is presented and writes it as PNG.</summary>
+    private void SaveScreen(string path)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Rl.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Rl.Raylib.ExportImage(image, full))
+            {
+                SavedScreenshot = full;
+                Log.Info("screenshot saved: " + full);
+            }
+            else Log.Error("screenshot could not be written: " + full);
+        }
+        finally
+        {
+            Rl.Raylib.UnloadImage(image);
+        }
+    }
+
+    private unsafe uint Upload(Texture2D texture)
+    {
+        if (texture.HostData is UploadedTexture gpu && gpu.Owner == this)
+        {
+            if (gpu.Revision != texture.Revision)
+            {
+                fixed (byte* pixels = texture.Pixels) Rl.Raylib.UpdateTexture(gpu.Texture, pixels);
+                gpu.Revision = texture.Revision;
+            }
+            return gpu.Texture.Id;
+        }
+
+        Rl.Texture2D uploaded;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Rl.Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = Rl.PixelFormat.UncompressedR8G8B8A8,
+            };
+            uploaded = Rl.Raylib.LoadTextureFromImage(image);
+        }
+        Rl.Raylib.SetTextureFilter(uploaded, Rl.TextureFilter.Bilinear);
+        gpu = new UploadedTexture(this, uploaded, texture.Revision);
+        texture.HostData = gpu;
+        _uploads.Add((texture, gpu));
+        return uploaded.Id;
+    }
+
+    private void ReleaseDestroyedTextures()
+    {
+        for (int i = _uploads.Count - 1; i >= 0; i--)
+        {
+            var (texture, gpu) = _uploads[i];
+            if (texture.IsAlive && texture.HostData == gpu) continue;
+            Rl.Raylib.UnloadTexture(gpu.Texture);
+            if (texture.HostData == gpu) texture.HostData = null;
+            _uploads.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (texture, gpu) in _uploads)
+        {
+            Rl.Raylib.UnloadTexture(gpu.Texture);
+            if (texture.HostData == gpu) texture.HostData = null;
+        }
+        _uploads.Clear();
+        _fonts.Dispose();
+    }
+
+    private static Rl.Color ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Rl.Color(r, g, b, a);
+    }
+
+    private sealed class UploadedTexture(RaylibDevice owner, Rl.Texture2D texture, int revision)
+    {
+        public RaylibDevice Owner { get; } = owner;
+        public Rl.Texture2D Texture { get; } = texture;
+        public int Revision { get; set; } = revision;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace Engine.Hosting.Window;
+
+/// <summary>
+/// Runs the engine in a Raylib window: the wall clock, the target frame rate, mouse input and the
+/// window size feed the engine; closing the window ends the loop.
+/// </summary>
+public sealed class WindowHost : EngineHost
+{
+    /// <summary>Frame rate used while <see cref="App.TargetFrameRate"/> is not set (zero or less).</summary>
+    public const int DefaultFrameRate = 60;
+
+    private const int MouseButtons = 3;
+
+    private readonly WindowHostOptions _options;
+    private int _appliedFrameRate = -1;
+    private bool _closed;
+
+    public WindowHost(WindowHostOptions? options = null) : this(options ?? new WindowHostOptions(), 0) { }
+
+    private WindowHost(WindowHostOptions options, int _)
+        : base(new WallClock(), OpenWindow(options), options.Width, options.Height)
+    {
+        _options = options;
+        Screen.SetActualSize(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
+        Screen.ResolutionRequested += ApplyResolution;
+    }
+
+    public RaylibDevice RaylibDevice => (RaylibDevice)Device;
+
+    /// <summary>
+    /// Steps frames until the window closes, the app quits or the frame limit is reached.
+    /// False when a screenshot was asked for and could not be saved.
+    /// </summary>
+    public bool Run()
+    {
+        for (int frame = 1; IsRunning; frame++)
+        {
+            if (Rl.Raylib.WindowShouldClose())
+            {
+                Quit();
+                break;
+            }
+            bool last = _options.MaxFrames > 0 && frame >= _options.MaxFrames;
+            if (last && _options.ScreenshotPath != null) RaylibDevice.CaptureNextFrame(_options.ScreenshotPath);
+            Step();
+            if (last) Quit();
+        }
+        return _options.ScreenshotPath == null || RaylibDevice.SavedScreenshot != null;
+    }
+
+    /// <summary>Feeds what the window saw since the last frame; Raylib polls events at the end of each drawn frame.</summary>
+    protected override void BeforeFrame()
+    {
+        ApplyFrameRate();
+        int width = Rl.Raylib.GetScreenWidth(), height = Rl.Raylib.GetScreenHeight();
+        if (width > 0 && height > 0 && (width != Screen.Width || height != Screen.Height)) Screen.SetActualSize(width, height);
+
+        var mouse = Rl.Raylib.GetMousePosition();
+        Input.FeedPointerPosition(ToScreenSpace(mouse, Screen.Height));
+        for (int b = 0; b < MouseButtons; b++)
+        {
+            if (Rl.Raylib.IsMouseButtonPressed((Rl.MouseButton)b)) Input.FeedButton(b, true);
+            if (Rl.Raylib.IsMouseButtonReleased((Rl.MouseButton)b)) Input.FeedButton(b, false);
+        }
+        var wheel = Rl.Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) Input.FeedScroll(wheel);
+    }
+
+    /// <summary>Raylib's window point (top-left origin, Y down) in engine screen space (bottom-left origin, Y up).</summary>
+    public static Vector2 ToScreenSpace(Vector2 windowPoint, int screenHeight) => new(windowPoint.X, screenHeight - windowPoint.Y);
+
+    private void ApplyFrameRate()
+    {
+        int fps = App.TargetFrameRate > 0 ? App.TargetFrameRate : DefaultFrameRate;
+        if (fps == _appliedFrameRate) return;
+        Rl.Raylib.SetTargetFPS(fps);
+        _appliedFrameRate = fps;
+    }
+
+    private void ApplyResolution(int width, int height, bool fullScreen)
+    {
+        if (_closed) return;
+        if (Rl.Raylib.IsWindowFullscreen() != fullScreen) Rl.Raylib.ToggleFullscreen();
+        Rl.Raylib.SetWindowSize(width, height);
+    }
+
+    private static RaylibDevice OpenWindow(WindowHostOptions options)
+    {
+        if (options.Width <= 0 || options.Height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), $"invalid window size {options.Width}x{options.Height}");
+
+        var font = FontLocator.Find(options.FontPath);
+        if (font == null)
+            Log.Warning("no font with Chinese glyphs found: install fonts-noto-cjk or set " + FontLocator.EnvironmentVariable + " to a font file");
+        else
+            Log.Info($"font: {font.Value.Source.Path} (face {font.Value.Source.FaceIndex})");
+
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        if (options.Resizable) Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
+        Rl.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.Raylib.IsWindowReady())
+            throw new InvalidOperationException("could not open a window (no display? run under xvfb-run)");
+        // Only closing the window ends the loop; Escape belongs to the game.
+        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        return new RaylibDevice(font?.Face);
+    }
+
+    public override void Dispose()
+    {
+        if (_closed) return;
+        base.Dispose();
+        _closed = true;
+        RaylibDevice.Dispose();
+        Rl.Raylib.CloseWindow();
+    }
+}

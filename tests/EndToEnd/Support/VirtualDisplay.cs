@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace EndToEnd.Tests.Support;
+
+/// <summary>A private virtual X server for one test; it picks a free display number itself.</summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    private VirtualDisplay(Process server, string display)
+    {
+        _server = server;
+        Display = display;
+    }
+
+    /// <summary>The value for DISPLAY, e.g. ":3".</summary>
+    public string Display { get; }
+
+    public static string? FindServer() =>
+        new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
+        ?? (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "Xvfb")).FirstOrDefault(File.Exists);
+
+    public static VirtualDisplay Start(string server, int width, int height)
+    {
+        var psi = new ProcessStartInfo(server) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // -displayfd 1: the server chooses a free display and writes its number to standard output.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            p.Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display");
+        }
+        return new VirtualDisplay(p, ":" + line.Result.Trim());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
+}

@@ -1,0 +1,72 @@
+using Client.Launch;
+using EndToEnd.Tests.Support;
+using Engine;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Runs the client in a window on a private virtual display and reads back its screenshot.</summary>
+public sealed class WindowScreenshotTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "window-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public WindowScreenshotTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [SkippableFact]
+    public void Screenshot_shows_the_launch_scene_with_its_text()
+    {
+        string? server = VirtualDisplay.FindServer();
+        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+
+        using var display = VirtualDisplay.Start(server!, Width, Height + 80);
+        string png = Path.Combine(_folder, "launch.png");
+        var run = ClientProcess.Run(new[] { "--screenshot", png, "--frames", "5" },
+            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _folder });
+
+        Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
+        Assert.DoesNotContain("no font with Chinese glyphs", run.Errors);
+        Assert.True(File.Exists(png), "no screenshot written:\n" + run.Errors);
+
+        var image = PngImage.Load(png);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+
+        var colours = new HashSet<int>();
+        for (int y = 0; y < image.Height; y += 2)
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b, _) = image[x, y];
+                colours.Add(r << 16 | g << 8 | b);
+            }
+        Assert.True(colours.Count >= 20, $"only {colours.Count} distinct colours: the frame is blank or flat");
+
+        Assert.True(IsNear(image[5, 5], LaunchScene.BackgroundColor), "background colour missing at the corner");
+        Assert.True(CountNear(image, LaunchScene.PanelRect, LaunchScene.PanelColor) > 1000, "panel not drawn");
+        Assert.True(CountNear(image, LaunchScene.ButtonRect, LaunchScene.ButtonColor) > 1000, "button not drawn");
+        int textPixels = CountNear(image, LaunchScene.TextRect, LaunchScene.TextColor);
+        Assert.True(textPixels > 300, $"only {textPixels} pixels of the text colour in the text area");
+        Assert.Equal(0, CountNear(image, new Rect(0, 0, Width, LaunchScene.PanelRect.YMin - 10), LaunchScene.TextColor));
+    }
+
+    /// <summary>Pixels within a small distance of the colour inside an engine-space rectangle (bottom-left origin).</summary>
+    private static int CountNear(PngImage image, Rect area, Color colour)
+    {
+        int count = 0;
+        int top = (int)(image.Height - area.YMax), bottom = (int)(image.Height - area.YMin);
+        for (int y = Math.Max(0, top); y < Math.Min(image.Height, bottom); y++)
+            for (int x = Math.Max(0, (int)area.XMin); x < Math.Min(image.Width, (int)area.XMax); x++)
+                if (IsNear(image[x, y], colour)) count++;
+        return count;
+    }
+
+    private static bool IsNear((byte R, byte G, byte B, byte A) pixel, Color colour, int tolerance = 24)
+    {
+        var (r, g, b, _) = colour.ToBytes();
+        return Math.Abs(pixel.R - r) <= tolerance && Math.Abs(pixel.G - g) <= tolerance && Math.Abs(pixel.B - b) <= tolerance;
+    }
+}
