@@ -10,7 +10,9 @@ internal static partial class BuiltInSystems
         if (_registered) return;
         _registered = true;
         RegisterUi();
+        RegisterRendering();
     }
 
     static partial void RegisterUi();
+    static partial void RegisterRendering();
 }

@@ -1,0 +1,63 @@
+namespace Engine.Rendering;
+
+public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
+
+/// <summary>A base camera renders on its own; overlay cameras render after the base camera whose stack lists them.</summary>
+public enum CameraRenderType { Base, Overlay }
+
+/// <summary>
+/// A camera. Enabled base cameras in loaded scenes are rendered every frame through the quality
+/// level's render pipeline, in ascending depth; <see cref="Render"/> renders one at once.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    private static readonly List<Camera> Registered = new();
+
+    public float Depth;
+    public int CullingMask = -1;
+    public bool Orthographic;
+    public float OrthographicSize = 5f;
+    public float FieldOfView = 60f;
+    public float NearClipPlane = 0.3f;
+    public float FarClipPlane = 1000f;
+    public RenderTexture? TargetTexture;
+
+    /// <summary>Viewport in normalized screen coordinates.</summary>
+    public Rect Rect = new(0, 0, 1, 1);
+
+    public CameraClearFlags ClearFlags = CameraClearFlags.SolidColor;
+    public Color BackgroundColor = Color.Black;
+    public CameraRenderType RenderType = CameraRenderType.Base;
+
+    /// <summary>Overlay cameras rendered after this base camera, in order.</summary>
+    public List<Camera> Stack = new();
+
+    /// <summary>Every enabled camera in the loaded scenes.</summary>
+    public static IReadOnlyList<Camera> AllCameras => Registered.Where(c => c.IsActiveAndEnabled && c.SceneObject.IsLive).ToList();
+
+    public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, (int)(Screen.Width * Rect.Width));
+    public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, (int)(Screen.Height * Rect.Height));
+
+    /// <summary>Renders this camera now through the active pipeline (nothing without one).</summary>
+    public void Render() => RenderPipelineSystem.RenderCamera(this);
+
+    internal override void OnHierarchyStateChanged()
+    {
+        bool live = IsAlive && SceneObject.IsLive;
+        bool listed = Registered.Contains(this);
+        if (live && !listed) Registered.Add(this);
+        else if (!live && listed) Registered.Remove(this);
+    }
+
+    private protected override void OnDetached() => Registered.Remove(this);
+
+    internal static void ResetRegistry() => Registered.Clear();
+
+    internal static List<Camera> LiveCameras()
+    {
+        var list = new List<Camera>();
+        foreach (var c in Registered)
+            if (c.IsActiveAndEnabled && c.SceneObject.IsLive) list.Add(c);
+        return list;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>One recorded pipeline command.</summary>
+public sealed record PipelineCommand(
+    string Op,
+    RenderTargetIdentifier Source = default,
+    RenderTargetIdentifier Dest = default,
+    Material? Material = null,
+    int Pass = -1,
+    string? Property = null,
+    Vector4 Vector = default,
+    RenderTextureDescriptor Descriptor = default,
+    FilterMode Filter = FilterMode.Point)
+{
+    public override string ToString() => Op switch
+    {
+        "blit" => Material == null ? $"blit {Source} -> {Dest}" : $"blit {Source} -> {Dest} via {Material.Name} pass {Pass}",
+        "getTemporaryRT" => $"getTemporaryRT {Dest} {Descriptor} {Filter}",
+        "releaseTemporaryRT" => $"releaseTemporaryRT {Dest}",
+        "setGlobalVector" => $"setGlobalVector {Property} {Vector}",
+        "setGlobalTexture" => $"setGlobalTexture {Property} {Source}",
+        "setRenderTarget" => $"setRenderTarget {Dest}",
+        _ => Op,
+    };
+}
+
+/// <summary>A list of rendering commands, recorded now and executed by a <see cref="ScriptableRenderContext"/>.</summary>
+public sealed class CommandBuffer
+{
+    private readonly List<PipelineCommand> _commands = new();
+
+    public CommandBuffer(string name = "") => Name = name ?? string.Empty;
+
+    public string Name { get; set; }
+
+    public IReadOnlyList<PipelineCommand> Commands => _commands;
+
+    public void Clear() => _commands.Clear();
+
+    public void GetTemporaryRT(int nameId, RenderTextureDescriptor descriptor, FilterMode filter = FilterMode.Point) =>
+        _commands.Add(new PipelineCommand("getTemporaryRT", Dest: new RenderTargetIdentifier(nameId), Descriptor: descriptor, Filter: filter));
+
+    public void ReleaseTemporaryRT(int nameId) =>
+        _commands.Add(new PipelineCommand("releaseTemporaryRT", Dest: new RenderTargetIdentifier(nameId)));
+
+    /// <summary>Copies <paramref name="source"/> into <paramref name="dest"/>, through a material pass when given (-1: all passes).</summary>
+    public void Blit(RenderTargetIdentifier source, RenderTargetIdentifier dest, Material? material = null, int pass = -1) =>
+        _commands.Add(new PipelineCommand("blit", source, dest, material, pass));
+
+    public void SetGlobalVector(string name, Vector4 value) =>
+        _commands.Add(new PipelineCommand("setGlobalVector", Property: name, Vector: value));
+
+    public void SetGlobalTexture(string name, RenderTargetIdentifier texture) =>
+        _commands.Add(new PipelineCommand("setGlobalTexture", texture, Property: name));
+
+    public void SetRenderTarget(RenderTargetIdentifier target) =>
+        _commands.Add(new PipelineCommand("setRenderTarget", Dest: target));
+
+    public void ClearRenderTarget(bool depth, bool color, Color background) =>
+        _commands.Add(new PipelineCommand("clearRenderTarget", Vector: new Vector4(background.R, background.G, background.B, background.A)));
+}
+
+/// <summary>Reuses command buffers between frames.</summary>
+public static class CommandBufferPool
+{
+    private static readonly Stack<CommandBuffer> Pool = new();
+
+    public static CommandBuffer Get(string name = "")
+    {
+        var cmd = Pool.Count > 0 ? Pool.Pop() : new CommandBuffer();
+        cmd.Name = name ?? string.Empty;
+        return cmd;
+    }
+
+    public static void Release(CommandBuffer cmd)
+    {
+        if (cmd == null) return;
+        cmd.Clear();
+        Pool.Push(cmd);
+    }
+}

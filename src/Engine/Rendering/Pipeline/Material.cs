@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A shader with property values. Passes can be switched off by name; a copy made with
+/// <see cref="Material(Material)"/> owns its own values.
+/// </summary>
+public sealed class Material : Asset
+{
+    private readonly Dictionary<string, EngineObject?> _textures;
+    private readonly Dictionary<string, Vector4> _vectors;
+    private readonly Dictionary<string, float> _floats;
+    private readonly HashSet<string> _disabledPasses;
+
+    public Material(Shader shader)
+    {
+        Shader = shader ?? throw new ArgumentNullException(nameof(shader));
+        Name = shader.Name;
+        _textures = new(StringComparer.Ordinal);
+        _vectors = new(StringComparer.Ordinal);
+        _floats = new(StringComparer.Ordinal);
+        _disabledPasses = new(StringComparer.Ordinal);
+    }
+
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Shader = source.Shader;
+        Name = source.Name;
+        Color = source.Color;
+        _textures = new(source._textures, StringComparer.Ordinal);
+        _vectors = new(source._vectors, StringComparer.Ordinal);
+        _floats = new(source._floats, StringComparer.Ordinal);
+        _disabledPasses = new(source._disabledPasses, StringComparer.Ordinal);
+    }
+
+    public Shader Shader { get; }
+    public Color Color { get; set; } = Color.White;
+    public int PassCount => Shader.PassCount;
+
+    public void SetShaderPassEnabled(string passName, bool enabled)
+    {
+        if (enabled) _disabledPasses.Remove(passName);
+        else _disabledPasses.Add(passName);
+    }
+
+    /// <summary>Passes are enabled unless switched off.</summary>
+    public bool GetShaderPassEnabled(string passName) => !_disabledPasses.Contains(passName);
+
+    public void SetTexture(string name, EngineObject? texture) => _textures[name] = texture;
+    public EngineObject? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
+    public bool HasProperty(string name) => Shader.Properties.Contains(name) || _textures.ContainsKey(name) || _vectors.ContainsKey(name) || _floats.ContainsKey(name);
+
+    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : default;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    protected internal override Asset CloneAsset() => new Material(this);
+}

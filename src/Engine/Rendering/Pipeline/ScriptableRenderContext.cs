@@ -1,0 +1,58 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Executes command buffers for one camera. The commands go to the frame log of
+/// <see cref="RenderPipelineLog"/>; a recording device also gets each one as a "pipeline" command.
+/// </summary>
+public sealed class ScriptableRenderContext
+{
+    private readonly IRenderDevice? _device;
+
+    internal ScriptableRenderContext(Camera camera, IRenderDevice? device)
+    {
+        Camera = camera;
+        _device = device;
+    }
+
+    public Camera Camera { get; }
+
+    public void ExecuteCommandBuffer(CommandBuffer cmd)
+    {
+        ArgumentNullException.ThrowIfNull(cmd);
+        foreach (var c in cmd.Commands) Record(cmd.Name, c);
+    }
+
+    public void DrawRenderers(DrawingSettings drawing, FilteringSettings filtering, RenderStateBlock stateBlock) =>
+        Record("", new PipelineCommand("drawRenderers", Property: $"queues {filtering.RenderQueueRange.LowerBound}-{filtering.RenderQueueRange.UpperBound} layers {filtering.LayerMask} renderingLayers {filtering.RenderingLayerMask}"));
+
+    public void Submit() { }
+
+    private void Record(string buffer, PipelineCommand command)
+    {
+        RenderPipelineLog.Add(new ExecutedCommand(Camera, buffer, command));
+        if (_device is RecordingDevice rec)
+            rec.Commands.Add(new RenderCommand("pipeline", Array.Empty<System.Numerics.Vector2>(), Color.White, Text: $"{buffer}: {command}"));
+    }
+}
+
+/// <summary>A command as it was executed, with its camera and buffer name.</summary>
+public sealed record ExecutedCommand(Camera Camera, string Buffer, PipelineCommand Command);
+
+/// <summary>The commands the pipeline executed, for tests and debugging; emptied at each host start and on demand.</summary>
+public static class RenderPipelineLog
+{
+    private static readonly List<ExecutedCommand> Commands = new();
+
+    /// <summary>Keeps at most this many entries (older ones are dropped).</summary>
+    public static int Capacity { get; set; } = 10_000;
+
+    public static IReadOnlyList<ExecutedCommand> Executed => Commands;
+
+    public static void Clear() => Commands.Clear();
+
+    internal static void Add(ExecutedCommand c)
+    {
+        if (Commands.Count >= Capacity) Commands.RemoveRange(0, Commands.Count / 2);
+        Commands.Add(c);
+    }
+}

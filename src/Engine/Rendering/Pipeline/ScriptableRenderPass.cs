@@ -1,0 +1,36 @@
+namespace Engine.Rendering;
+
+/// <summary>A pass of a camera's frame, enqueued by a feature and run in the order of its event.</summary>
+public abstract class ScriptableRenderPass
+{
+    public RenderPassEvent PassEvent { get; set; } = RenderPassEvent.AfterRenderingOpaques;
+
+    /// <summary>Records and executes the pass's work for the camera in <paramref name="renderingData"/>.</summary>
+    public abstract void Execute(ScriptableRenderContext context, ref RenderingData renderingData);
+
+    /// <summary>Releases what the pass took for the frame (temporary targets), once per camera after every pass ran.</summary>
+    public virtual void FrameCleanup(CommandBuffer cmd) { }
+}
+
+/// <summary>A named part of a renderer that adds passes to the cameras it renders while it is active.</summary>
+public abstract class ScriptableRendererFeature : Asset, IDisposable
+{
+    private bool _active = true;
+
+    public bool IsActive => _active;
+
+    public void SetActive(bool active) => _active = active;
+
+    /// <summary>Builds the feature's passes; called when the renderer takes the feature.</summary>
+    public abstract void Create();
+
+    public abstract void AddRenderPasses(ScriptableRenderer renderer, ref RenderingData renderingData);
+
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing) { }
+}

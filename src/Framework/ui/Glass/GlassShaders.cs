@@ -1,0 +1,81 @@
+using Engine.Rendering;
+
+namespace FrameWork;
+
+/// <summary>The shaders of the glass: the separable blur and the global mask's three looks (GLSL 330).</summary>
+public static class GlassShaders
+{
+    public const string TintPass = "MaskTint";
+    public const string SnapshotPass = "MaskSnapshot";
+    public const string LiveBlurPass = "MaskLiveBlur";
+    public const string BlurTextureProperty = "_BlurTexture";
+
+    private const string QuadVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Five taps along <c>offsets</c> (one direction per copy), weighted 1-4-6-4-1.</summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 offsets;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 o = offsets.xy;
+            vec4 c = texture(texture0, fragTexCoord) * 6.0;
+            c += texture(texture0, fragTexCoord + o) * 4.0;
+            c += texture(texture0, fragTexCoord - o) * 4.0;
+            c += texture(texture0, fragTexCoord + 2.0 * o);
+            c += texture(texture0, fragTexCoord - 2.0 * o);
+            finalColor = c / 16.0;
+        }
+        """;
+
+    public const string TintFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = colDiffuse * fragColor; }
+        """;
+
+    /// <summary>The snapshot and the live blur both show <c>_BlurTexture</c> under the image colour.</summary>
+    public const string BlurTextureFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D _BlurTexture;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 blurred = texture(_BlurTexture, fragTexCoord);
+            finalColor = vec4(blurred.rgb * colDiffuse.rgb * fragColor.rgb, 1.0);
+        }
+        """;
+
+    public static Shader CreateBlurShader() =>
+        new("GlassBlur", new[] { new ShaderPass { Name = "Blur", VertexSource = QuadVertex, FragmentSource = BlurFragment } }, new[] { "offsets" });
+
+    public static Shader CreateMaskShader() =>
+        new("GlobalMask", new[]
+        {
+            new ShaderPass { Name = TintPass, VertexSource = QuadVertex, FragmentSource = TintFragment },
+            new ShaderPass { Name = SnapshotPass, VertexSource = QuadVertex, FragmentSource = BlurTextureFragment },
+            new ShaderPass { Name = LiveBlurPass, VertexSource = QuadVertex, FragmentSource = BlurTextureFragment },
+        }, new[] { BlurTextureProperty });
+}
