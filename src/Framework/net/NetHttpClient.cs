@@ -36,6 +36,9 @@ public static partial class NetHttpClient
         {
             return NetHttpResponse.Faild(e.ToString());
         }
+        // On Unix an absolute path parses as a file address: only http and https are requests.
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            return NetHttpResponse.Faild(new NotSupportedException("not an http or https address: " + url).ToString());
 
         string srcHost = HostHeaderOf(uri);
         using HttpClient client = CreateClient();

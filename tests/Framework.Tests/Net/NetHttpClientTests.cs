@@ -145,13 +145,16 @@ public sealed class NetHttpClientTests : IDisposable
     [Theory]
     [InlineData("not a url")]
     [InlineData("/relative/path")]
+    [InlineData("ftp://localhost/file")]
     [InlineData(null)]
-    public async Task UnparsableUrl_FailsWithTheParsersError(string? url)
+    public async Task UnparsableOrNonHttpUrl_FailsBeforeAnyAttempt(string? url)
     {
+        using var log = new LogCapture();
         NetHttpResponse r = await NetHttpClient.Get(url!, 5, null);
 
         Assert.False(r.successed);
-        Assert.False(string.IsNullOrEmpty(r.errMsg));
+        Assert.Matches("UriFormatException|ArgumentNullException|not an http or https address", r.errMsg);
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("CheckReplaceUriHost"));
         Assert.Empty(_server.Requests);
     }
 
