@@ -193,6 +193,7 @@ public sealed class RaylibDevice : IRenderDevice, IDisposable
             uploaded = Rl.Raylib.LoadTextureFromImage(image);
         }
         Rl.Raylib.SetTextureFilter(uploaded, Rl.TextureFilter.Bilinear);
+        Rl.Raylib.SetTextureWrap(uploaded, Rl.TextureWrap.Clamp);
         gpu = new UploadedTexture(this, uploaded, texture.Revision);
         texture.HostData = gpu;
         _uploads.Add((texture, gpu));
