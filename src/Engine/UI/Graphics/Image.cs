@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+public enum ImageType { Simple, Filled }
+
+public enum FillMethod { Horizontal, Vertical }
+
+/// <summary>
+/// A texture (or, without one, a plain colour) stretched over the rect. A filled image shows only
+/// <see cref="FillAmount"/> of itself along <see cref="FillMethod"/>, starting at the left/bottom
+/// (<see cref="FillOrigin"/> 0) or the right/top (1).
+/// </summary>
+public class Image : Graphic, IPreferredSize
+{
+    private float _fillAmount = 1f;
+
+    public Texture2D? Sprite { get; set; }
+    public ImageType Type { get; set; }
+    public FillMethod FillMethod { get; set; }
+    public int FillOrigin { get; set; }
+
+    public float FillAmount { get => _fillAmount; set => _fillAmount = MathUtil.Clamp01(value); }
+
+    /// <summary>Sizes the rect to the texture's pixel size.</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite.Alive()) RectTransform.SetSize(new Vector2(Sprite!.Width, Sprite.Height));
+    }
+
+    bool IPreferredSize.TryGetPreferredSize(out Vector2 size)
+    {
+        size = Sprite.Alive() ? new Vector2(Sprite!.Width, Sprite.Height) : default;
+        return Sprite.Alive();
+    }
+
+    protected internal override void OnDraw(UIDrawContext context)
+    {
+        var corners = ScreenCorners();
+        var uv = new Rect(0, 0, 1, 1);
+        if (Type == ImageType.Filled)
+        {
+            if (_fillAmount <= 0f) return;
+            (corners, uv) = Fill(corners, _fillAmount, FillMethod == FillMethod.Vertical, FillOrigin == 1);
+        }
+        context.DrawQuad(corners, context.Resolve(this), Sprite.Alive() ? Sprite : null, uv);
+    }
+
+    private static (Vector2[] corners, Rect uv) Fill(Vector2[] c, float amount, bool vertical, bool fromEnd)
+    {
+        float a = fromEnd ? 1f - amount : 0f, b = fromEnd ? 1f : amount;
+        Vector2 bl = c[0], tl = c[1], tr = c[2], br = c[3];
+        if (!vertical)
+        {
+            var result = new[] { Vector2.Lerp(bl, br, a), Vector2.Lerp(tl, tr, a), Vector2.Lerp(tl, tr, b), Vector2.Lerp(bl, br, b) };
+            return (result, new Rect(a, 0, b - a, 1));
+        }
+        var v = new[] { Vector2.Lerp(bl, tl, a), Vector2.Lerp(bl, tl, b), Vector2.Lerp(br, tr, b), Vector2.Lerp(br, tr, a) };
+        return (v, new Rect(0, a, 1, b - a));
+    }
+}

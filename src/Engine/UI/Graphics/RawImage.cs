@@ -1,0 +1,12 @@
+namespace Engine.UI;
+
+/// <summary>A texture drawn over the rect with an explicit UV rectangle (a plain colour without one).</summary>
+public class RawImage : Graphic
+{
+    public Texture2D? Texture { get; set; }
+
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+
+    protected internal override void OnDraw(UIDrawContext context) =>
+        context.DrawQuad(ScreenCorners(), context.Resolve(this), Texture.Alive() ? Texture : null, UvRect);
+}
