@@ -100,3 +100,23 @@ public class Lz4ChunkStreamTests
         Assert.Throws<InvalidDataException>(() => ReadAll(huge));
     }
 }
+
+public class Lz4ChunkWriterRoundTripTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(65536)]
+    [InlineData(200_001)]
+    public void Packed_blobs_read_back_whole(int length)
+    {
+        var data = new byte[length];
+        var rng = new Random(length);
+        for (int i = 0; i < length; i++) data[i] = (byte)(i % 97 < 60 ? i % 7 : rng.Next(256)); // partly compressible
+        var packed = Packer.Code.Lz4ChunkWriter.Pack(data, chunkSize: 65536);
+        using var s = new FrameWork.Lz4ChunkStream(packed);
+        var back = new MemoryStream();
+        s.CopyTo(back);
+        Assert.Equal(data, back.ToArray());
+    }
+}
