@@ -92,6 +92,9 @@ public sealed class WindowHost : EngineHost
         if (options.Width <= 0 || options.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), $"invalid window size {options.Width}x{options.Height}");
 
+        string? problem = DisplayProbe.Problem();
+        if (problem != null) throw new InvalidOperationException(problem);
+
         var font = FontLocator.Find(options.FontPath);
         if (font == null)
             Log.Warning("no font with Chinese glyphs found: install fonts-noto-cjk or set " + FontLocator.EnvironmentVariable + " to a font file");
@@ -102,7 +105,7 @@ public sealed class WindowHost : EngineHost
         if (options.Resizable) Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.Raylib.IsWindowReady())
-            throw new InvalidOperationException("could not open a window (no display? run under xvfb-run)");
+            throw new InvalidOperationException("could not open a window on display " + Environment.GetEnvironmentVariable("DISPLAY"));
         // Only closing the window ends the loop; Escape belongs to the game.
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
         return new RaylibDevice(font?.Face);
