@@ -15,7 +15,7 @@ internal sealed class GlyphFonts : IDisposable
     private const int MaxCachedSizes = 16;
 
     private readonly byte[]? _face;
-    private readonly SortedSet<int> _codepoints = new();
+    private readonly HashSet<int> _codepoints = new();
     private readonly Dictionary<int, Rl.Font> _bySize = new();
     private int[] _codepointArray = Array.Empty<int>();
     private bool _stale = true;
@@ -28,6 +28,9 @@ internal sealed class GlyphFonts : IDisposable
     }
 
     public bool HasFace => _face != null;
+
+    /// <summary>Bumped whenever the atlases are rebuilt (measures taken before may differ).</summary>
+    public int Generation { get; private set; }
 
     /// <summary>Pixel size used for a requested size.</summary>
     public static int PixelSize(float fontSize) => Math.Clamp((int)MathF.Round(fontSize), MinSize, MaxSize);
@@ -48,9 +51,10 @@ internal sealed class GlyphFonts : IDisposable
     public Rl.Font Get(float fontSize)
     {
         if (_face == null) return Rl.Raylib.GetFontDefault();
-        if (_stale || _bySize.Count >= MaxCachedSizes) UnloadAll();
+        if (_stale) UnloadAll();
         int size = PixelSize(fontSize);
         if (_bySize.TryGetValue(size, out var font)) return font;
+        if (_bySize.Count >= MaxCachedSizes) UnloadAll();
 
         font = Rl.Raylib.LoadFontFromMemory(".ttf", _face, size, _codepointArray, _codepointArray.Length);
         Rl.Raylib.SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
@@ -67,9 +71,10 @@ internal sealed class GlyphFonts : IDisposable
             foreach (var f in _bySize.Values) Rl.Raylib.UnloadFont(f);
             _bySize.Clear();
         }
+        Generation++;
         if (_stale)
         {
-            _codepointArray = _codepoints.ToArray();
+            _codepointArray = _codepoints.Order().ToArray();
             _stale = false;
         }
     }

@@ -12,7 +12,11 @@ public sealed class RaylibDevice : IRenderDevice, IDisposable
     /// <summary>Line height as a multiple of the font size (matches the recording device's measure).</summary>
     public const float LineSpacing = 1.2f;
 
+    private const int MaxCachedMeasures = 4096;
+
     private readonly GlyphFonts _fonts;
+    private readonly Dictionary<(string Text, float Size), Vector2> _measures = new();
+    private int _measuredGeneration;
     private readonly Stack<Rect> _clips = new();
     private readonly List<(Texture2D Texture, UploadedTexture Gpu)> _uploads = new();
     private int _height;
@@ -87,11 +91,20 @@ public sealed class RaylibDevice : IRenderDevice, IDisposable
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;
         _fonts.Include(text);
         var font = _fonts.Get(fontSize);
+        if (_measuredGeneration != _fonts.Generation || _measures.Count >= MaxCachedMeasures)
+        {
+            _measures.Clear();
+            _measuredGeneration = _fonts.Generation;
+        }
+        if (_measures.TryGetValue((text, fontSize), out var known)) return known;
+
         float width = 0;
         var lines = text.Split('\n');
         foreach (var line in lines)
             if (line.Length > 0) width = MathF.Max(width, Rl.Raylib.MeasureTextEx(font, line.TrimEnd('\r'), fontSize, 0f).X);
-        return new Vector2(width, lines.Length * fontSize * LineSpacing);
+        var size = new Vector2(width, lines.Length * fontSize * LineSpacing);
+        _measures[(text, fontSize)] = size;
+        return size;
     }
 
     public void PushClip(Rect rect)
