@@ -11,8 +11,10 @@ internal static partial class BuiltInSystems
         _registered = true;
         RegisterUi();
         RegisterRendering();
+        RegisterTemplates();
     }
 
     static partial void RegisterUi();
     static partial void RegisterRendering();
+    static partial void RegisterTemplates();
 }

@@ -1,0 +1,14 @@
+namespace Engine;
+
+internal static partial class BuiltInSystems
+{
+    static partial void RegisterTemplates()
+    {
+        Hosting.EngineHost.Started += _ =>
+        {
+            BuiltinResources.ClearCache();
+            AssetResolvers.Default = BuiltinAssetResolver.Instance;
+            SceneManager.RegisterSource(BuiltinSceneSource.Instance);
+        };
+    }
+}
