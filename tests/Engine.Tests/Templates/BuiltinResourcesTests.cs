@@ -62,10 +62,10 @@ public class BuiltinResourcesTests
         using var folder = new BuiltinFolder();
         using var log = new LogCapture();
         folder.Write("icon.png", PngWriter.Encode(1, 1, (_, _) => (1, 2, 3, 4)));
-        folder.Write("Card.json", """{ "name": "Card", "components": [ { "type": "AllKinds", "fields": { "Picture": { "asset": "icon" }, "Anything": { "asset": "Card" } } } ] }""");
+        folder.Write("Card.json", """{ "name": "Card", "components": [ { "type": "FieldKinds", "fields": { "Picture": { "asset": "icon" }, "Anything": { "asset": "Card" } } } ] }""");
 
         var card = BuiltinResources.Load<ObjectTemplate>("Card")!;
-        var k = card.Root.GetComponent<AllKinds>()!;
+        var k = card.Root.GetComponent<FieldKinds>()!;
         Assert.Same(BuiltinResources.Load<Texture2D>("icon"), k.Picture);
         Assert.Null(k.Anything);
         Assert.Contains(log.Errors, e => e.Contains("refers to itself"));

@@ -9,7 +9,7 @@ public enum Mood { Calm, Angry, Sleepy }
 public enum Abilities { None = 0, Fly = 1, Swim = 2, Dig = 4 }
 
 /// <summary>A component with a field of every kind the format supports.</summary>
-public sealed class AllKinds : Script
+public sealed class FieldKinds : Script
 {
     public bool Flag;
     public byte Byte;
@@ -37,10 +37,10 @@ public sealed class AllKinds : Script
     public List<Vector3> Points = new();
     public SceneObject? Target;
     public Transform? TargetTransform;
-    public Marker? TargetMarker;
+    public LinkMarker? TargetMarker;
     public Component? AnyComponent;
     public EngineObject? Anything;
-    public Marker[] Markers = Array.Empty<Marker>();
+    public LinkMarker[] Markers = Array.Empty<LinkMarker>();
     public List<SceneObject> Objects = new();
     public TextAsset? Text1;
     public Texture2D? Picture;
@@ -53,9 +53,9 @@ public sealed class AllKinds : Script
 }
 
 /// <summary>A small script that other objects refer to.</summary>
-public sealed class Marker : Script
+public sealed class LinkMarker : Script
 {
     public string Label = "";
     public List<int> Values = new();
-    public Marker? Peer;
+    public LinkMarker? Peer;
 }

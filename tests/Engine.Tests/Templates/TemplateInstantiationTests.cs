@@ -15,9 +15,9 @@ public class TemplateInstantiationTests
 
     private const string Json = """
         { "name": "Unit",
-          "components": [ { "type": "Marker", "fields": { "Label": "root", "Values": [1, 2], "Peer": { "ref": "Unit/Arm" } } } ],
+          "components": [ { "type": "LinkMarker", "fields": { "Label": "root", "Values": [1, 2], "Peer": { "ref": "Unit/Arm" } } } ],
           "children": [ { "name": "Arm", "components": [
-              { "type": "Marker", "fields": { "Label": "arm", "Peer": { "ref": "Unit" } } },
+              { "type": "LinkMarker", "fields": { "Label": "arm", "Peer": { "ref": "Unit" } } },
               { "type": "Engine.Tests.Templates.TemplateInstantiationTests+HookLog", "fields": { "Id": "arm" } } ] } ] }
         """;
 
@@ -29,9 +29,9 @@ public class TemplateInstantiationTests
         var a = template.Instantiate();
         var b = EngineObject.Instantiate(template.Root);
 
-        var protoMarker = template.Root.GetComponent<Marker>()!;
-        var markerA = a.GetComponent<Marker>()!;
-        var markerB = b.GetComponent<Marker>()!;
+        var protoMarker = template.Root.GetComponent<LinkMarker>()!;
+        var markerA = a.GetComponent<LinkMarker>()!;
+        var markerB = b.GetComponent<LinkMarker>()!;
         markerA.Label = "changed";
         markerA.Values.Add(3);
         a.Transform.Find("Arm")!.SceneObject.Name = "Renamed";
@@ -45,7 +45,7 @@ public class TemplateInstantiationTests
         Assert.NotNull(template.Root.Transform.Find("Arm"));
 
         // References inside each copy point into that copy.
-        var armB = b.Transform.Find("Arm")!.SceneObject.GetComponent<Marker>()!;
+        var armB = b.Transform.Find("Arm")!.SceneObject.GetComponent<LinkMarker>()!;
         Assert.Same(armB, markerB.Peer);
         Assert.Same(markerB, armB.Peer);
         Assert.Same(protoMarker.Peer!.Peer, protoMarker);
@@ -81,6 +81,6 @@ public class TemplateInstantiationTests
         EngineObject.DestroyImmediate(copy);
         Assert.False(copy.Root.IsAlive);
         Assert.True(template.Root.IsAlive);
-        Assert.Equal("root", template.Instantiate().GetComponent<Marker>()!.Label);
+        Assert.Equal("root", template.Instantiate().GetComponent<LinkMarker>()!.Label);
     }
 }

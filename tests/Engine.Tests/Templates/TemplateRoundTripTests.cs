@@ -29,15 +29,15 @@ public class TemplateRoundTripTests
         icon.Transform.LocalEulerAngles = new Vector3(10, 20, 30);
         icon.Transform.LocalScale = new Vector3(2, 2, 1);
         icon.SetActive(false);
-        var markerA = icon.AddComponent<Marker>();
+        var markerA = icon.AddComponent<LinkMarker>();
         markerA.Label = "a";
         markerA.Values.AddRange(new[] { 1, 2 });
-        var markerB = body.AddComponent<Marker>();
+        var markerB = body.AddComponent<LinkMarker>();
         markerB.Label = "中文 b";
         markerB.Peer = markerA;
         markerB.Enabled = false;
 
-        var k = root.AddComponent<AllKinds>();
+        var k = root.AddComponent<FieldKinds>();
         k.Flag = true; k.Byte = 200; k.SByte = -100; k.Short = -30000; k.UShort = 60000;
         k.Int = -123456; k.UInt = 4000000000; k.Long = long.MinValue; k.ULong = ulong.MaxValue;
         k.Float = 0.1f; k.Double = Math.PI; k.Char = 'é'; k.Text = "line\n\"quoted\"";
@@ -79,15 +79,15 @@ public class TemplateRoundTripTests
         VectorAssert.Near(new Vector3(10, 20, 30), icon.Transform.LocalEulerAngles);
         VectorAssert.Near(new Vector3(2, 2, 1), icon.Transform.LocalScale);
 
-        var markerA = icon.GetComponent<Marker>()!;
-        var markerB = body.GetComponent<Marker>()!;
+        var markerA = icon.GetComponent<LinkMarker>()!;
+        var markerB = body.GetComponent<LinkMarker>()!;
         Assert.Equal(new[] { 1, 2 }, markerA.Values);
         Assert.Equal("中文 b", markerB.Label);
         Assert.False(markerB.Enabled);
         Assert.Same(markerA, markerB.Peer);
         Assert.Contains("中文 b", json); // written readable, not escaped
 
-        var k = root.GetComponent<AllKinds>()!;
+        var k = root.GetComponent<FieldKinds>()!;
         Assert.Equal((true, (byte)200, (sbyte)-100, (short)-30000, (ushort)60000), (k.Flag, k.Byte, k.SByte, k.Short, k.UShort));
         Assert.Equal((-123456, 4000000000u, long.MinValue, ulong.MaxValue), (k.Int, k.UInt, k.Long, k.ULong));
         Assert.Equal((0.1f, Math.PI, 'é', "line\n\"quoted\""), (k.Float, k.Double, k.Char, k.Text));
@@ -122,17 +122,17 @@ public class TemplateRoundTripTests
         const string json = """
             // hand-written
             { "name": "Root",
-              "components": [ { "type": "AllKinds", "fields": { "Int": 5, "Tint": [1, 0, 0], "Anything": { "ref": "Root/Child", "component": "Marker" } } } ],
-              "children": [ { "name": "Child", "components": [ { "type": "Engine.Tests.Templates.Marker" } ] } ],
+              "components": [ { "type": "FieldKinds", "fields": { "Int": 5, "Tint": [1, 0, 0], "Anything": { "ref": "Root/Child", "component": "LinkMarker" } } } ],
+              "children": [ { "name": "Child", "components": [ { "type": "Engine.Tests.Templates.LinkMarker" } ] } ],
             }
             """;
         var t = ObjectTemplate.Parse(json);
-        var k = t.Root.GetComponent<AllKinds>()!;
+        var k = t.Root.GetComponent<FieldKinds>()!;
         Assert.Equal(5, k.Int);
         Assert.Equal(new Color(1, 0, 0, 1), k.Tint);
         Assert.Equal("default", k.Text);
         Assert.Equal(7, k.NotSaved);
-        Assert.Same(t.Root.Transform.Find("Child")!.SceneObject.GetComponent<Marker>(), k.Anything);
+        Assert.Same(t.Root.Transform.Find("Child")!.SceneObject.GetComponent<LinkMarker>(), k.Anything);
         Assert.IsNotType<RectTransform>(t.Root.Transform);
         Assert.Equal("Root", t.Name);
     }
@@ -143,7 +143,7 @@ public class TemplateRoundTripTests
     [InlineData("\"Mood\": \"Happy\"", "not a value of Mood")]
     [InlineData("\"V3\": [1, 2]", "3 numbers")]
     [InlineData("\"Target\": { \"ref\": \"Root/Nowhere\" }", "no object at path")]
-    [InlineData("\"TargetMarker\": { \"ref\": \"Root\" }", "has no Marker")]
+    [InlineData("\"TargetMarker\": { \"ref\": \"Root\" }", "has no LinkMarker")]
     [InlineData("\"Picture\": { \"asset\": \"missing\" }", "not found")]
     [InlineData("\"Target\": { \"asset\": \"x\" }", "not an asset")]
     [InlineData("\"Callback\": null", "no such field")]
@@ -151,9 +151,9 @@ public class TemplateRoundTripTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        string json = "{ \"name\": \"Root\", \"components\": [ { \"type\": \"AllKinds\", \"fields\": { " + field + ", \"Long\": 11 } } ] }";
+        string json = "{ \"name\": \"Root\", \"components\": [ { \"type\": \"FieldKinds\", \"fields\": { " + field + ", \"Long\": 11 } } ] }";
         var t = ObjectTemplate.Parse(json, "bad", new DictionaryResolver());
-        var k = t.Root.GetComponent<AllKinds>()!;
+        var k = t.Root.GetComponent<FieldKinds>()!;
         Assert.Equal(11, k.Long); // the other fields still load
         Assert.Equal((0, (byte)0, Mood.Calm, Vector3.Zero, null), (k.Int, k.Byte, k.Mood, k.V3, k.Target));
         Assert.Contains(log.Lines, l => l.Text.Contains(expected) && l.Text.StartsWith("bad: "));
@@ -181,8 +181,8 @@ public class TemplateRoundTripTests
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        var t = TemplateLoader.LoadFromText("""{ "name": "R", "components": [ { "type": "NoSuchThing" }, { "type": "Marker", "fields": { "Label": "ok" } } ] }""", "R")!;
-        Assert.Equal("ok", t.Root.GetComponent<Marker>()!.Label);
+        var t = TemplateLoader.LoadFromText("""{ "name": "R", "components": [ { "type": "NoSuchThing" }, { "type": "LinkMarker", "fields": { "Label": "ok" } } ] }""", "R")!;
+        Assert.Equal("ok", t.Root.GetComponent<LinkMarker>()!.Label);
         Assert.Contains(log.Errors, e => e.Contains("unknown component type 'NoSuchThing'"));
     }
 
@@ -193,7 +193,7 @@ public class TemplateRoundTripTests
         using var log = new LogCapture();
         var outside = new SceneObject("Outside");
         var root = new SceneObject("Root");
-        root.AddComponent<AllKinds>().Target = outside;
+        root.AddComponent<FieldKinds>().Target = outside;
         string json = TemplateJson.Write(root);
         Assert.Contains("\"Target\": null", json);
         Assert.Contains(log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("'Outside' is outside"));

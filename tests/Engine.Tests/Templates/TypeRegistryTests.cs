@@ -26,8 +26,8 @@ namespace Engine.Tests.Templates
         {
             using var host = new HeadlessHost();
             using var log = new LogCapture();
-            Assert.Equal(typeof(Marker), TypeRegistry.Resolve("Marker"));
-            Assert.Equal(typeof(Marker), TypeRegistry.Resolve("Engine.Tests.Templates.Marker"));
+            Assert.Equal(typeof(LinkMarker), TypeRegistry.Resolve("LinkMarker"));
+            Assert.Equal(typeof(LinkMarker), TypeRegistry.Resolve("Engine.Tests.Templates.LinkMarker"));
             Assert.Equal(typeof(RectTransform), TypeRegistry.Resolve("RectTransform"));
             Assert.Equal(typeof(Alpha.Twin), TypeRegistry.Resolve("Engine.Tests.Templates.Alpha.Twin"));
             Assert.Null(TypeRegistry.Resolve("Twin"));
