@@ -1,0 +1,33 @@
+using Client;
+
+namespace EndToEnd.Tests;
+
+public sealed class ClientOptionsTests
+{
+    [Fact]
+    public void Parses_the_headless_and_the_screenshot_forms()
+    {
+        var headless = ClientOptions.Parse(new[] { "--headless", "--frames", "30" }, out _)!;
+        Assert.True(headless.Headless);
+        Assert.Equal(30, headless.Frames);
+        Assert.Null(headless.ScreenshotPath);
+
+        var shot = ClientOptions.Parse(new[] { "--screenshot", "a b.png", "--frames", "3" }, out _)!;
+        Assert.False(shot.Headless);
+        Assert.Equal(("a b.png", 3), (shot.ScreenshotPath, shot.Frames));
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screenshot")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--fullscreen")]
+    public void Refuses_bad_command_lines_with_a_reason(params string[] args)
+    {
+        Assert.Null(ClientOptions.Parse(args, out string? error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}
