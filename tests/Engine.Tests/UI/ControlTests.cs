@@ -43,6 +43,21 @@ public class ControlTests
 
         host.Click(50, 50, button: 1); // right button does not click
         Assert.Equal(2, clicks);
+
+        // Hidden while pressed: the press is forgotten, and shown again it draws normal.
+        host.PointerMove(50, 50);
+        host.PointerDown();
+        host.Step();
+        Assert.True(button.IsPressed);
+        img.SceneObject.SetActive(false);
+        Assert.False(button.IsPressed);
+        host.PointerMove(500, 500);
+        host.PointerUp();
+        host.Step();
+        img.SceneObject.SetActive(true);
+        host.Step();
+        Assert.Equal(button.NormalColor, img.Tint);
+        Assert.Equal(2, clicks);
     }
 
     [Fact]

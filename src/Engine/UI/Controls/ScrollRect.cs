@@ -29,6 +29,11 @@ public class ScrollRect : Behaviour, IInitializePotentialDragReceiver, IBeginDra
 
     public bool IsDragging => _dragging;
 
+    internal override void OnHierarchyStateChanged()
+    {
+        if (!IsActiveAndEnabled) _dragging = false;
+    }
+
     private RectTransform ViewRect => Viewport.Alive() ? Viewport! : (RectTransform)Transform;
 
     /// <summary>The viewport rect in its own space.</summary>

@@ -60,6 +60,14 @@ public abstract class Selectable : Behaviour, IPointerEnterReceiver, IPointerExi
         RefreshTint();
     }
 
+    /// <summary>Deactivated or disabled: forget hover and press.</summary>
+    internal override void OnHierarchyStateChanged()
+    {
+        if (IsActiveAndEnabled) return;
+        _hovered = _pressed = false;
+        RefreshTint();
+    }
+
     private protected override void OnAttached()
     {
         if (SceneObject.Transform is not Engine.RectTransform) SceneObject.AddComponent(typeof(RectTransform));
