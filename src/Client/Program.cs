@@ -16,7 +16,6 @@ public static class Program
             Console.Error.WriteLine(ClientOptions.Usage);
             return 2;
         }
-        LaunchScene.Register();
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
