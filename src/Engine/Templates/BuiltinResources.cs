@@ -5,7 +5,7 @@ namespace Engine;
 /// with '/' separators and without extension ("UICommon/Constant/GlobalMask"). Templates are
 /// "*.json" files, text assets ".txt", ".bytes" (and ".json" when asked for as a text asset),
 /// textures ".png". A loaded asset is kept and handed out again until the cache is cleared
-/// (at every host start, or when the folder changes). Main thread only.
+/// (at every host start, or when the folder changes).
 /// </summary>
 public static class BuiltinResources
 {
@@ -20,6 +20,7 @@ public static class BuiltinResources
 
     private const string SceneSuffix = ".scene.json";
 
+    private static readonly object Gate = new();
     private static readonly Dictionary<(string Path, Kind Kind), Asset> Cache = new();
     private static readonly HashSet<(string Path, Kind Kind)> Loading = new();
     private static string _folder = Path.Combine(AppContext.BaseDirectory, "BuiltIn");
@@ -85,8 +86,11 @@ public static class BuiltinResources
     /// <summary>Forgets the loaded resources (they stay usable by whoever holds them).</summary>
     public static void ClearCache()
     {
-        Cache.Clear();
-        Loading.Clear();
+        lock (Gate)
+        {
+            Cache.Clear();
+            Loading.Clear();
+        }
     }
 
     /// <summary>The full path of a built-in scene file, or null when the name is not valid.</summary>
@@ -121,6 +125,11 @@ public static class BuiltinResources
     {
         string id = name.Replace('\\', '/');
         var key = (path, kind);
+        lock (Gate) return LoadFileLocked(path, id, key, kind);
+    }
+
+    private static Asset? LoadFileLocked(string path, string id, (string, Kind) key, Kind kind)
+    {
         if (Cache.TryGetValue(key, out var cached) && cached.IsAlive) return cached;
         if (!Loading.Add(key))
         {
