@@ -4,9 +4,16 @@ using Packer.Tables;
 
 namespace Framework.Tests.Config;
 
-public class ConstConfigTests
+/// <summary>Runs under a culture whose decimal separator is a comma: look-ups must not depend on it.</summary>
+public sealed class ConstConfigTests : IDisposable
 {
     private static readonly byte[] Trailer = [0x04, 0, 0, 0, 0];
+
+    private readonly CultureInfo _savedCulture = CultureInfo.CurrentCulture;
+
+    public ConstConfigTests() => CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+
+    public void Dispose() => CultureInfo.CurrentCulture = _savedCulture;
 
     /// <summary>A common record with its size field; <paramref name="padding"/> extra bytes follow the fields.</summary>
     private static byte[] CommonRecord(int id, string key, string value, string language, int padding = 0, int? size = null)
@@ -93,18 +100,10 @@ public class ConstConfigTests
     [InlineData("abc", 0f)]
     public void GetFloatUsesThePointWhateverTheCulture(string value, float expected)
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
-        try
-        {
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-            var config = LoadCsv($"1,f,\"{value}\",\n");
-            Assert.Equal(expected, config.GetFloat("f", 9f));
-            Assert.Equal(9f, config.GetFloat("absent", 9f));
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = saved;
-        }
+        Assert.Equal(",", CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator);
+        var config = LoadCsv($"1,f,\"{value}\",\n");
+        Assert.Equal(expected, config.GetFloat("f", 9f));
+        Assert.Equal(9f, config.GetFloat("absent", 9f));
     }
 
     [Fact]

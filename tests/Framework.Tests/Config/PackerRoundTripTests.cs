@@ -24,7 +24,12 @@ public class PackerRoundTripTests
             "\r\n" +
             "-5,,,,,,,,,false,,\r\n" +
             "268435456,x,y,2097152,-1,2147483647,-2147483648,-0.5,1e-3,1,9223372036854775807,z\r\n";
-        var map = ConfigBinLoader.LoadBin(typeof(HeroRecord), TableCompiler.Compile("heroes", source));
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        byte[] compiled;
+        try { compiled = TableCompiler.Compile("heroes", source); }
+        finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
+        var map = ConfigBinLoader.LoadBin(typeof(HeroRecord), compiled);
 
         Assert.Equal([1, -5, 268435456], map.Keys);
         var first = (HeroRecord)map[1];
