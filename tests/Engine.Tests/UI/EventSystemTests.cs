@@ -225,4 +225,32 @@ public class EventSystemTests
         UIEventSystem.Current.RaycastAll(new PointerEventData { Position = new Vector2(10, 10) }, results);
         Assert.Equal(new[] { "ia" }, results.Select(r => r.SceneObject!.Name));
     }
+
+    private sealed class PassThroughImage : Image
+    {
+        public override bool IsRaycastLocationValid(Vector2 screenPoint) => false;
+    }
+
+    [Fact]
+    public void Location_filter_and_padding_shape_the_hit_area()
+    {
+        Probe.Log.Clear();
+        using var host = new HeadlessHost();
+        var canvas = UIKit.Canvas("c");
+        var button = UIKit.Image("b", canvas.Transform, 0, 0, 100, 100);
+        button.SceneObject.AddComponent<ClickProbe>();
+        button.RaycastPadding = new Vector4(-20, 0, 0, 0); // grows 20 px to the left
+        var cover = UIKit.Rect("cover", canvas.Transform, 0, 0, 100, 100).SceneObject.AddComponent<PassThroughImage>();
+        cover.SceneObject.AddComponent<ClickProbe>();
+
+        host.Click(50, 50); // the cover is drawn on top but never hit
+        Assert.Equal(new[] { "b:click" }, Clicks());
+        Probe.Log.Clear();
+        button.RectTransform.AnchoredPosition = new Vector2(30, 0);
+        host.Click(15, 50);
+        Assert.Equal(new[] { "b:click" }, Clicks());
+        Probe.Log.Clear();
+        host.Click(5, 50);
+        Assert.Empty(Clicks());
+    }
 }
