@@ -18,10 +18,9 @@ public sealed class WindowHost : EngineHost
     private int _appliedFrameRate = -1;
     private bool _closed;
 
-    public WindowHost(WindowHostOptions? options = null) : this(options ?? new WindowHostOptions(), 0) { }
-
-    private WindowHost(WindowHostOptions options, int _)
-        : base(new WallClock(), OpenWindow(options), options.Width, options.Height)
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be opened.</summary>
+    public WindowHost(WindowHostOptions? options = null)
+        : base(new WallClock(), OpenWindow(options ??= new WindowHostOptions()), options.Width, options.Height)
     {
         _options = options;
         Screen.SetActualSize(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
@@ -91,6 +90,9 @@ public sealed class WindowHost : EngineHost
     {
         if (options.Width <= 0 || options.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), $"invalid window size {options.Width}x{options.Height}");
+
+        // Raylib has one window: a host still holding it must close it before this one opens.
+        if (Current is WindowHost previous) previous.Dispose();
 
         string? problem = DisplayProbe.Problem();
         if (problem != null) throw new InvalidOperationException(problem);
