@@ -199,11 +199,19 @@ internal sealed class TemplateWriter
         else WriteReal((double)f);
     }
 
+    /// <summary>Vectors, colours and rectangles on one line: [x, y, z].</summary>
     private void WriteFloats(params float[] values)
     {
-        _w.WriteStartArray();
-        foreach (var f in values) WriteReal(f);
-        _w.WriteEndArray();
+        var sb = new StringBuilder("[");
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            float f = values[i];
+            sb.Append(float.IsNaN(f) ? "\"NaN\"" : float.IsPositiveInfinity(f) ? "\"Infinity\"" : float.IsNegativeInfinity(f) ? "\"-Infinity\""
+                : f.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        sb.Append(']');
+        _w.WriteRawValue(sb.ToString(), skipInputValidation: true);
     }
 
     private void WriteReference(EngineObject o, Type declared, string location)

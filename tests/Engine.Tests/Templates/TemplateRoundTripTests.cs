@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Engine.UI;
 
 namespace Engine.Tests.Templates;
 
@@ -113,6 +114,33 @@ public class TemplateRoundTripTests
         Assert.Null(k.Callback);
         Assert.Contains("\"AutoProperty\": 42", json);
         Assert.DoesNotContain("NotSaved", json);
+    }
+
+    [Fact]
+    public void Engine_ui_components_round_trip_and_their_copies_refer_to_their_own_parts()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        SceneObject root;
+        using (SceneObject.BuildDetached())
+        {
+            root = SceneObject.CreateUI("Canvas");
+            root.AddComponent<Canvas>().SortingOrder = 3;
+            var button = SceneObject.CreateUI("Button", root.Transform);
+            button.AddComponent<Image>().Color = Color.Red;
+            button.AddComponent<Button>();
+        }
+        string json = TemplateJson.Write(root);
+        Assert.Contains("\"pivot\": [0.5, 0.5]", json);
+        var template = ObjectTemplate.Parse(json, "Canvas");
+        Assert.Equal(json, template.ToJson());
+        Assert.DoesNotContain(log.Lines, l => l.Type != LogType.Log);
+
+        var copy = template.Instantiate();
+        var copyButton = copy.Transform.Find("Button")!.SceneObject;
+        Assert.Equal(3, copy.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Equal(Color.Red, copyButton.GetComponent<Image>()!.Color);
+        Assert.Same(copyButton.GetComponent<Image>(), copyButton.GetComponent<Button>()!.TargetGraphic);
     }
 
     [Fact]
