@@ -23,6 +23,9 @@ public sealed class HardwareProfiler : Script
 
     private static int? _lastGrade;
 
+    /// <summary>Measured milliseconds after which a benchmark stops (tests lift it to run every round).</summary>
+    internal static long TimeLimitMs = 4;
+
     public static int GetGrade()
     {
         if (_lastGrade is int cached) return cached;
@@ -56,7 +59,7 @@ public sealed class HardwareProfiler : Script
         {
             if (--step == 0)
             {
-                if (watch.ElapsedMilliseconds > 4) break;
+                if (watch.ElapsedMilliseconds > TimeLimitMs) break;
                 step = 10000;
             }
             count++;
@@ -112,7 +115,7 @@ public sealed class HardwareProfiler : Script
             computeShader.Dispatch(kernel, blockPerGrid, 1, 1);
             particleBuffer.GetData(readback, r, 0, ReadbackValues);
             score += 70000;
-            if (watch.ElapsedMilliseconds > 4) break;
+            if (watch.ElapsedMilliseconds > TimeLimitMs) break;
         }
         float cost = (float)watch.Elapsed.TotalMilliseconds;
         int final = (int)MathF.Ceiling(score / MathF.Max(cost, 0.001f));

@@ -139,6 +139,13 @@ public static class StackTrace
 
     public static void Init() { }
 
+    /// <summary>Also forgets the registered texts (a fresh process).</summary>
+    internal static void ResetAll()
+    {
+        Clear();
+        _stackMethodInfo.Clear();
+    }
+
     internal static int TraceCount => _stacks.Count;
 
     internal static IReadOnlyList<FrameInfo>? FramesOf(ulong traceId) => _stacks.TryGetValue(traceId, out var f) ? f : null;
