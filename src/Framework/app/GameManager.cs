@@ -109,6 +109,14 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
     [Conditional("LOG_TRACE")]
     public static void Trace(object msg) => Log.Info(msg);
 
+    /// <summary>Binds the game module's per-frame, pause and shutdown hooks (done by the boot).</summary>
+    internal void BindGameHooks(Action? update, Action<bool>? pause, Action? destroy)
+    {
+        _hotfixUpdate = update;
+        _hotfixPause = pause;
+        _hotfixDestroy = destroy;
+    }
+
     /// <summary>The Android side's message entry (event name, comma, JSON payload).</summary>
     public void OnZelkSDKCallback(string param)
     {

@@ -10,7 +10,7 @@ public sealed class EngineRun : IDisposable
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "fw-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        App.PersistentDataPath = DataFolder;
+        Engine.App.PersistentDataPath = DataFolder;
         Host = new HeadlessHost(frameStep);
     }
 
