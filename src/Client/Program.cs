@@ -23,6 +23,7 @@ public static class Program
     {
         using var host = new HeadlessHost();
         var screen = LaunchScene.Build();
+        LaunchSetup.Build();
         host.Step(options.Frames ?? ClientOptions.DefaultHeadlessFrames);
         Log.Info($"headless run ended after {Time.FrameCount} frames: {screen.Message}");
         return 0;
@@ -39,6 +40,7 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
             });
             LaunchScene.Build();
+            LaunchSetup.Build();
             return host.Run() ? 0 : 1;
         }
         catch (InvalidOperationException e)

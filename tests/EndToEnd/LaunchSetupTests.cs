@@ -1,0 +1,49 @@
+using Client.Launch;
+using EndToEnd.Tests.Support;
+using Engine;
+using Engine.Hosting;
+using FrameWork;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Starting the client starts the root object "GameManager" with its logger and frame loop.</summary>
+public sealed class LaunchSetupTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "launch-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public LaunchSetupTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Launch_scene_starts_the_root_object_and_its_boot()
+    {
+        App.PersistentDataPath = _folder;
+        using var host = new HeadlessHost();
+        LaunchScene.Build();
+        var launcher = LaunchSetup.Build();
+        Assert.NotNull(GameLaunchConfig.instance);
+        Assert.Same(launcher.SceneObject, GameLaunchConfig.instance!.SceneObject);
+
+        var root = SceneObject.Find("GameManager")?.GetComponent<GameManager>();
+        Assert.NotNull(root);
+        Assert.True(host.RunUntil(() => root!.isEnabled, 30));
+        Assert.NotEqual(int.MinValue, Global.layerUI);
+        Assert.Single(Directory.GetFiles(Path.Combine(_folder, "Logs"), "log-*.txt"));
+    }
+
+    [Fact]
+    public void Headless_client_process_writes_its_run_log()
+    {
+        var run = ClientProcess.Run(new[] { "--headless", "--frames", "10" }, new Dictionary<string, string> { ["GAME_DATA_DIR"] = _folder });
+        Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
+        string log = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "Logs"), "log-*.txt"));
+        using var fs = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        string text = new StreamReader(fs).ReadToEnd();
+        Assert.Contains("Log:ZelkSdk Initialize complete", text);
+        Assert.Contains("headless run ended after 10 frames", text);
+    }
+}
