@@ -3,6 +3,7 @@ using Engine;
 using FrameWork;
 using Framework.Tests.Foundation;
 using Framework.Tests.Support;
+using Platform.Android;
 using SDK;
 
 namespace Framework.Tests.AppCore;
@@ -14,14 +15,14 @@ public class GameManagerTests
     /// <summary>Starts a root whose boot waits until <paramref name="sdkReady"/> is set.</summary>
     private static GameManager StartRoot(bool sdkReady = true)
     {
-        ZelkSdkManager.instance.activityReady = sdkReady;
+        DesktopAndroid.Settings.ReadyAfterFrames = sdkReady ? 0 : int.MaxValue;
         GameManager.StartUp();
         return Root;
     }
 
     private static void Boot(EngineRun run, GameManager root)
     {
-        ZelkSdkManager.instance.activityReady = true;
+        DesktopAndroid.Settings.ReadyAfterFrames = 0;
         Assert.True(run.Host.RunUntil(() => root.isEnabled, 20));
     }
 
@@ -47,7 +48,7 @@ public class GameManagerTests
         Assert.True(GameManager.sdkInitialized);
 
         GameManager.StartUp();
-        Assert.Equal(1, ZelkSdkManager.instance.initializeCount);
+        Assert.Single(capture.TextsOf(LogType.Log), "ZelkSdkManager Initialize");
         Assert.Contains("游戏启动状态异常,当前已经有一个启动的GameManager, 删除之", capture.TextsOf(LogType.Warning));
         Assert.Single(capture.TextsOf(LogType.Log), "GameManager SDK Initialize");
         Assert.NotSame(root, Root);
@@ -136,8 +137,10 @@ public class GameManagerTests
     {
         using var run = new EngineRun();
         StartRoot();
+        var payloads = new List<string>();
+        ZelkSdkManager.instance.RegisterEventCallback("onLogin", data => payloads.Add(data!.ToJson()));
         Assert.True(SceneObject.SendMessageTo("GameManager", "OnZelkSDKCallback", "onLogin,{\"a\":1}"));
-        Assert.Equal(new[] { "onLogin,{\"a\":1}" }, ZelkSdkManager.instance.callbacks);
+        Assert.Equal(new[] { "{\"a\":1}" }, payloads);
     }
 
     [Fact]
