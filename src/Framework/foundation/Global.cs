@@ -31,8 +31,11 @@ public static class Global
 
     static Global()
     {
-        _enableMultiTouch = PlayerPreferUtil.GetInt(MultiTouchKey, 0) > 0;
+        _enableMultiTouch = ReadMultiTouch();
     }
+
+    /// <summary>The saved switch: on for any positive saved value.</summary>
+    internal static bool ReadMultiTouch() => PlayerPreferUtil.GetInt(MultiTouchKey, 0) > 0;
 
     /// <summary>Saved under "enableMultiTouch" (1 or 0) and written to storage at once.</summary>
     public static bool enableMultiTouch

@@ -54,8 +54,7 @@ public class GlobalTests
     {
         using var run = new EngineRun();
         PlayerPreferUtil.SetInt("enableMultiTouch", saved);
-        // The class reads the key once; the same test is what its set-up runs.
-        Assert.Equal(expected, PlayerPreferUtil.GetInt("enableMultiTouch", 0) > 0);
+        Assert.Equal(expected, Global.ReadMultiTouch());
     }
 
     [Fact]
