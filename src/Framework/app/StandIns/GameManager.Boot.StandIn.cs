@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Platform.Tweening;
 using SDK;
 
 namespace FrameWork;
@@ -21,6 +22,7 @@ public sealed partial class GameManager
         onGameStart = null;
         started?.Invoke();
         deltaTime = 0;
+        Tweens.Init(recycleAllByDefault: false, useSafeMode: true, logBehaviour: TweenLogBehaviour.ErrorsOnly);
     }
 
     public async Task LoadStart()
