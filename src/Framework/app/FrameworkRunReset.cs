@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine.Hosting;
+using Platform.CrashReport;
 using SDK;
 
 namespace FrameWork;
@@ -27,5 +28,6 @@ internal static class FrameworkRunReset
         TimeManager.ResetAll();
         BattleTime.Reset();
         GameLaunchConfig.Forget();
+        CrashReportAgent.Stop();
     }
 }
