@@ -49,7 +49,7 @@ namespace DevServer
                     await next();
                     return;
                 }
-                log.Add(path);
+                log.Add(path + ctx.Request.QueryString);
                 var fault = faults.Take(path);
                 switch (fault?.Kind)
                 {

@@ -1,0 +1,53 @@
+using System.Net.Http.Json;
+using System.Text;
+using DevServer;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Framework.Tests.Support;
+
+/// <summary>The development server running in the test process on 127.0.0.1 with a free port.</summary>
+public sealed class DevServerHost : IDisposable
+{
+    private readonly WebApplication _app;
+    private readonly HttpClient _control = new();
+
+    public DevServerHost(string distFolder, string? scenarioJson = null)
+    {
+        DistFolder = distFolder;
+        Directory.CreateDirectory(distFolder);
+        _app = DevServerApp.Build(new ServerOptions("http://127.0.0.1:0", Path.GetFullPath(distFolder), null, "/res", "PC"));
+        _app.StartAsync().GetAwaiter().GetResult();
+        var addresses = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        BaseAddress = addresses.First().TrimEnd('/');
+        _control.BaseAddress = new Uri(BaseAddress);
+        if (scenarioJson != null) SetScenario(scenarioJson);
+    }
+
+    public string BaseAddress { get; }
+    public string DistFolder { get; }
+    public string VersionUrl => BaseAddress + "/version/version.php";
+    public string ResourceBase => BaseAddress + "/res";
+
+    public void SetScenario(string json) =>
+        _control.PostAsync("/_control/scenario", new StringContent(json, Encoding.UTF8, "application/json")).GetAwaiter().GetResult().EnsureSuccessStatusCode();
+
+    public void AddFault(string pathPrefix, string kind, int status = 500, int count = -1, int stallMs = 30_000) =>
+        _control.PostAsJsonAsync("/_control/faults", new { pathPrefix, kind, status, count, stallMs }).GetAwaiter().GetResult().EnsureSuccessStatusCode();
+
+    public void ClearFaults() => _control.DeleteAsync("/_control/faults").GetAwaiter().GetResult().EnsureSuccessStatusCode();
+
+    public string[] Requests() =>
+        _control.GetStringAsync("/_control/requests").GetAwaiter().GetResult().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    public void ClearRequests() => _control.DeleteAsync("/_control/requests").GetAwaiter().GetResult();
+
+    public void Dispose()
+    {
+        _control.Dispose();
+        _app.StopAsync().GetAwaiter().GetResult();
+        ((IDisposable)_app).Dispose();
+    }
+}
