@@ -1,15 +1,18 @@
 using Engine;
+using Platform.Android;
 
 namespace FrameWork;
 
 public static partial class Utils
 {
-    /// <summary>The Android package name of the running app; empty where there is no Android activity.</summary>
+    /// <summary>The Android package name of the running app; empty when it cannot be read (logged).</summary>
     public static string GetPackageName()
     {
         try
         {
-            return PackageNameReader() ?? string.Empty;
+            using JavaObject activity = JavaBridge.CurrentActivity() ?? throw new InvalidOperationException("no Android activity");
+            using JavaObject? context = activity.Call<JavaObject>("getApplicationContext");
+            return context?.Call<string>("getPackageName") ?? string.Empty;
         }
         catch (Exception e)
         {
@@ -17,8 +20,4 @@ public static partial class Utils
             return string.Empty;
         }
     }
-
-    /// <summary>Reads the name through the Android bridge; throws when there is no activity.</summary>
-    internal static Func<string?> PackageNameReader { get; set; } =
-        () => throw new PlatformNotSupportedException("no Android activity: the package name is unknown");
 }
