@@ -12,11 +12,12 @@ internal static partial class SdkLogRedaction
 
     private static readonly HashSet<string> Secret = new(StringComparer.Ordinal) { "token", "account", "sex", "birth_date", "birthDate" };
 
-    /// <summary>A whole message: the event name as it is, the payload after the first comma redacted.</summary>
+    /// <summary>A whole message: the event name as it is, the payload after the first comma masked.</summary>
     public static string RedactMessage(string message)
     {
         int comma = message.IndexOf(',');
-        if (comma < 0 || comma == message.Length - 1) return message;
+        if (comma < 0) return RedactPayload(message); // malformed: mask whatever members it shows
+        if (comma == message.Length - 1) return message;
         return message.Substring(0, comma + 1) + RedactPayload(message.Substring(comma + 1));
     }
 

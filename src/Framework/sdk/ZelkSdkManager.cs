@@ -59,6 +59,7 @@ public sealed partial class ZelkSdkManager : SingletonObject<ZelkSdkManager>
     {
         Log.Info("ZelkSdkManager Initialize");
         ResetLoginData();
+        _mainActivity?.Dispose();
         _mainActivity = JavaBridge.CurrentActivity();
         if (_mainActivity == null) Log.Error("没有取到MainActivity");
 

@@ -148,6 +148,7 @@ public class SdkCallbackDispatchTests
         sdk.Manager.OnCallback("OnZelkLoginSuccess,[" + secrets + "]");
         sdk.Manager.OnCallback("""OnShareExtraInfoCallBack,{"token":"t0k3n"}""");
         sdk.Manager.OnCallback("""Unknown,{"account":"alice"}""");
+        sdk.Manager.OnCallback("""{"token":"t0k3n"}"""); // no comma: malformed
         sdk.Manager.OnCallback("""OnZelkUserAuth,{"sex":"0","birth_date":"19991231","token":"t0k3n",""");
         sdk.Manager.OnCallback("""OnZelkUserAuth,{"birthDate":"19991231"}""");
         Assert.True(sdk.Manager.IsLogged);
