@@ -10,6 +10,9 @@ public sealed class Animation : Script
     /// <summary>The clips this component can play, by their names.</summary>
     public List<AnimationClip> Clips = new();
 
+    /// <summary>Clips in their text form (see <see cref="AnimationClipText"/>), as templates carry them.</summary>
+    public List<string> ClipTexts = new();
+
     /// <summary>The clip of <see cref="Play()"/>; the first clip when unset.</summary>
     public AnimationClip? Clip;
 
@@ -21,13 +24,25 @@ public sealed class Animation : Script
         {
             if (_states != null) return _states;
             _states = new Dictionary<string, AnimationState>(StringComparer.Ordinal);
+            foreach (var text in ClipTexts)
+            {
+                var parsed = text == null ? null : AnimationClipText.Parse(text);
+                if (parsed != null && !Clips.Exists(c => c?.Name == parsed.Name)) Clips.Add(parsed);
+            }
             foreach (var clip in Clips)
                 if (clip != null && !string.IsNullOrEmpty(clip.Name)) _states.TryAdd(clip.Name, new AnimationState(this, clip.Name, clip));
             return _states;
         }
     }
 
-    public AnimationClip? DefaultClip => Clip ?? (Clips.Count > 0 ? Clips[0] : null);
+    public AnimationClip? DefaultClip
+    {
+        get
+        {
+            _ = States;
+            return Clip ?? (Clips.Count > 0 ? Clips[0] : null);
+        }
+    }
 
     public AnimationState? this[string name] => GetState(name);
 
