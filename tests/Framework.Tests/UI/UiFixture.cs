@@ -90,6 +90,16 @@ internal sealed class UiFixture : IDisposable
         return template;
     }
 
+    /// <summary>Registers a template of a plain (3D) object.</summary>
+    public ObjectTemplate AddPlain(string name)
+    {
+        SceneObject root;
+        using (SceneObject.BuildDetached()) root = new SceneObject(name);
+        var template = new ObjectTemplate(root, name);
+        Templates[name] = template;
+        return template;
+    }
+
     public void Step(int frames = 1) => Host.Step(frames);
 
     /// <summary>Steps frames until the task ends (at most 600).</summary>
