@@ -44,6 +44,7 @@ public static class LaunchScene
         canvas.ReferenceResolution = ReferenceResolution;
         canvas.MatchWidthOrHeight = 0.5f;
         root.AddComponent<GraphicRaycaster>();
+        AddWindowParentAndCameras(root);
 
         var panel = Place(SceneObject.CreateUI("Panel", root.Transform), PanelRect, null);
         panel.AddComponent<Image>().Color = PanelColor;
@@ -74,6 +75,18 @@ public static class LaunchScene
         var screen = root.AddComponent<LaunchScreen>();
         screen.Bind(text, button);
         return screen;
+    }
+
+    /// <summary>The children the window manager looks for: "Root" (parent of all windows), "Camera" and "BlurCamera".</summary>
+    private static void AddWindowParentAndCameras(SceneObject root)
+    {
+        SceneObject.CreateUI("Root", root.Transform).RectTransform!.Stretch();
+        var camera = new SceneObject("Camera");
+        camera.Transform.SetParent(root.Transform, false);
+        camera.AddComponent<Engine.Rendering.Camera>().ClearFlags = Engine.Rendering.CameraClearFlags.Depth;
+        var blur = new SceneObject("BlurCamera");
+        blur.Transform.SetParent(root.Transform, false);
+        blur.AddComponent<Engine.Rendering.Camera>().Enabled = false;
     }
 
     /// <summary>Centres the object's rect on its parent's centre, offset so it covers <paramref name="area"/>.</summary>

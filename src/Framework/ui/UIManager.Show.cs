@@ -13,6 +13,9 @@ public sealed partial class UIManager
     private readonly List<KeyValuePair<string, NodeBase>> _walk = new();
     private bool _disposed;
 
+    /// <summary>How many times each half of the pump ran (diagnostics).</summary>
+    internal int UpdateCount, LateUpdateCount;
+
     static UIManager()
     {
         _initStaticId = RegisterTrace("UIManager.InitStatics");
@@ -192,6 +195,7 @@ public sealed partial class UIManager
     /// <summary>Every frame: registers pending nodes, pumps every node, replays delayed click blocks.</summary>
     public void Update()
     {
+        UpdateCount++;
         if (_addList.Count > 0)
         {
             foreach (var node in _addList)
@@ -241,6 +245,7 @@ public sealed partial class UIManager
     /// <summary>Late in every frame once the boot has finished: late actions, then the scheduled removals.</summary>
     public void LateUpdate()
     {
+        LateUpdateCount++;
         if (_instances.Count > 0)
         {
             Snapshot(_instances);

@@ -1,4 +1,3 @@
-using Engine;
 using FrameWork;
 
 namespace Framework.Tests.UI;
@@ -8,8 +7,8 @@ internal static class TemplateSource
 {
     public static void Serve(UiFixture fixture)
     {
-        ResourceManager.Refs.Clear();
-        ResourceManager.Provider = (folder, name, type) =>
+        ResourceManager.References.Clear();
+        ResourceManager.Source = (folder, name, type) =>
         {
             fixture.Requests.Add((folder, name));
             return fixture.Templates.TryGetValue(name, out var t) && type.IsInstanceOfType(t) ? t : null;
@@ -17,5 +16,5 @@ internal static class TemplateSource
     }
 
     public static int References(string folder, string name) =>
-        ResourceManager.Refs.GetValueOrDefault(ResourceManager.GetAssetPath(folder, name));
+        ResourceManager.References.GetValueOrDefault(ResourceManager.GetAssetPath(folder, name));
 }

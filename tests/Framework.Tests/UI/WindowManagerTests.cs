@@ -180,6 +180,16 @@ public class WindowManagerTests
     }
 
     [Fact]
+    public void Init_loads_the_built_in_ui_root()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        Assert.True(UIManager.instance.Init().Result);
+        Assert.Equal("Root", UIManager.instance.uiRoot!.Name);
+        Assert.NotNull(UIManager.instance.uiCamera);
+        Assert.NotNull(SceneObject.Find("UIRoot/BlurCamera"));
+    }
+
+    [Fact]
     public void Registry_init_and_teardown()
     {
         using var ui = new UiFixture();
@@ -202,7 +212,18 @@ public class WindowManagerTests
     {
         using var host = new Engine.Hosting.HeadlessHost();
         using var log = new Support.LogCapture();
-        Assert.False(UIManager.instance.Init().Result);
+        var empty = Directory.CreateTempSubdirectory("uiroot");
+        string previous = BuiltinResources.Folder;
+        BuiltinResources.Folder = empty.FullName;
+        try
+        {
+            Assert.False(UIManager.instance.Init().Result);
+        }
+        finally
+        {
+            BuiltinResources.Folder = previous;
+            empty.Delete(true);
+        }
         Assert.Contains("UIRoot 找不到!(在Resources文件夹下)", log.TextsOf(LogType.Error));
     }
 

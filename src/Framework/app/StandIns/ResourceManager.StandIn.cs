@@ -1,10 +1,82 @@
-namespace FrameWork;
+using Engine;
 
-// Stand-in until the resource manager lands: a component singleton on the root's object with Init.
-// Delete this file when the real ResourceManager arrives.
-public sealed class ResourceManager : SingletonBehaviour<ResourceManager>
+namespace FrameWork
 {
-    protected override void OnAwake() { }
+    // Stand-in until the resource manager lands: a component singleton on the root's object with Init,
+    // plus the loads the window framework makes (served from the built-in resources by "folder/name",
+    // one frame later, with a reference count per path). Delete this file when the real ResourceManager arrives.
+    public sealed class ResourceManager : SingletonBehaviour<ResourceManager>
+    {
+        /// <summary>Where loads are served from (folder, name, type); the built-in resources when unset.</summary>
+        internal static Func<string, string, Type, Asset?>? Source;
 
-    public Task<bool> Init() => Task.FromResult(true);
+        internal static readonly Dictionary<string, int> References = new();
+
+        protected override void OnAwake() { }
+
+        public Task<bool> Init() => Task.FromResult(true);
+
+        public static string GetAssetPath(string abName, string assetName) =>
+            "Assets/RawResources/" + abName.Replace('\\', '/') + "/" + assetName;
+
+        public static Task<T?> LoadAsset<T>(IManagedResourceUser user, string abName, string assetName) where T : Asset =>
+            LoadAsset<T>(user, abName, assetName, CancellationToken.None);
+
+        public static async Task<T?> LoadAsset<T>(IManagedResourceUser user, string abName, string assetName, CancellationToken cancellationToken) where T : Asset
+        {
+            string path = GetAssetPath(abName, assetName);
+            if (user.OnLoadRes(path)) References[path] = References.GetValueOrDefault(path) + 1;
+            try
+            {
+                await EngineAsync.NextFrame(cancellationToken);
+            }
+            catch (OperationCanceledException)
+            {
+                return null;
+            }
+            return Find(abName, assetName, typeof(T)) as T;
+        }
+
+        public static void LoadAsset<T>(IManagedResourceUser user, string abName, string assetName, Action<T?> func, Action<T[]>? funcExt = null) where T : Asset =>
+            Deliver(LoadAsset<T>(user, abName, assetName), func).Forget();
+
+        private static async Task Deliver<T>(Task<T?> load, Action<T?> func) => func(await load);
+
+        public static T? LoadAssetSync<T>(IManagedResourceUser user, string abName, string assetName) where T : Asset
+        {
+            string path = GetAssetPath(abName, assetName);
+            if (user.OnLoadRes(path)) References[path] = References.GetValueOrDefault(path) + 1;
+            return Find(abName, assetName, typeof(T)) as T;
+        }
+
+        public static void UnloadAsset(List<string> managedResList)
+        {
+            foreach (var path in managedResList)
+                if (References.TryGetValue(path, out int n)) References[path] = n - 1;
+            managedResList.Clear();
+        }
+
+        private static Asset? Find(string abName, string assetName, Type type) =>
+            Source != null ? Source(abName, assetName, type) : BuiltinResources.Load(abName.Replace('\\', '/') + "/" + assetName, type);
+    }
+}
+
+/// <summary>A holder of assets: keeps the paths it loaded, each once; giving them back releases them.</summary>
+public interface IManagedResourceUser
+{
+    bool OnLoadRes(string assetHash)
+    {
+        if (string.IsNullOrEmpty(assetHash))
+        {
+            Log.Error("asset hash  empty " + assetHash);
+            return false;
+        }
+        if (resList.Contains(assetHash)) return false;
+        resList.Add(assetHash);
+        return true;
+    }
+
+    List<string> resList { get; }
+
+    void UnloadAssets() => FrameWork.ResourceManager.UnloadAsset(resList);
 }
