@@ -10,5 +10,10 @@ internal static class PatchRunReset
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => EngineHost.Started += _ => PatchConfig.Reset();
+    internal static void Register() => EngineHost.Started += _ =>
+    {
+        PatchConfig.Reset();
+        StreamingAssetsHelper.Reset();
+        GameQueryServices.CompareFileCRC = false;
+    };
 }
