@@ -22,6 +22,7 @@ public sealed record PipelineCommand(
         "setGlobalVector" => $"setGlobalVector {Property} {Vector}",
         "setGlobalTexture" => $"setGlobalTexture {Property} {Source}",
         "setRenderTarget" => $"setRenderTarget {Dest}",
+        "beginCamera" => $"beginCamera {Dest}",
         _ => Op,
     };
 }

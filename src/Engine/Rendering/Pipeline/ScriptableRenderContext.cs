@@ -27,6 +27,9 @@ public sealed class ScriptableRenderContext
 
     public void Submit() { }
 
+    /// <summary>Marks the start of a camera's rendering into <paramref name="target"/>.</summary>
+    internal void BeginCamera(RenderTargetIdentifier target) => Record("", new PipelineCommand("beginCamera", Dest: target));
+
     private void Record(string buffer, PipelineCommand command)
     {
         RenderPipelineLog.Add(new ExecutedCommand(Camera, buffer, command));

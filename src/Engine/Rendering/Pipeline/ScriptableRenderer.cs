@@ -53,6 +53,7 @@ public class ScriptableRenderer
             },
         };
         CameraColorTarget = camera.TargetTexture != null ? camera.TargetTexture : RenderTargetIdentifier.CameraTarget;
+        context.BeginCamera(CameraColorTarget);
         foreach (var f in rendererFeatures)
             if (f.IsActive && f.IsAlive) f.AddRenderPasses(this, ref data);
 
