@@ -29,5 +29,8 @@ internal static class FrameworkRunReset
         BattleTime.Reset();
         GameLaunchConfig.Forget();
         CrashReportAgent.Stop();
+        AudioManagerEntry.Reset();
+        LanguageManagerEntry.Reset();
+        HotfixCodeTrust.Reset();
     }
 }

@@ -12,9 +12,16 @@ namespace FrameWork
 
         internal static readonly Dictionary<string, int> References = new();
 
+        /// <summary>Assets by full asset path, served before <see cref="Source"/> (the game-code files of a test).</summary>
+        internal static readonly Dictionary<string, Asset> standInAssets = new(StringComparer.Ordinal);
+        internal static bool standInInit = true;
+        internal static int standInUnusedReleases;
+
         protected override void OnAwake() { }
 
-        public Task<bool> Init() => Task.FromResult(true);
+        public Task<bool> Init() => Task.FromResult(standInInit);
+
+        public static void UnloadUnusedResources() => standInUnusedReleases++;
 
         public static string GetAssetPath(string abName, string assetName) =>
             "Assets/RawResources/" + abName.Replace('\\', '/') + "/" + assetName;
@@ -24,6 +31,7 @@ namespace FrameWork
 
         public static async Task<T?> LoadAsset<T>(IManagedResourceUser user, string abName, string assetName, CancellationToken cancellationToken) where T : Asset
         {
+            if (GameManager.gameDestroyed || !HasInstance()) return null;
             string path = GetAssetPath(abName, assetName);
             if (user.OnLoadRes(path)) References[path] = References.GetValueOrDefault(path) + 1;
             try
@@ -57,7 +65,8 @@ namespace FrameWork
         }
 
         private static Asset? Find(string abName, string assetName, Type type) =>
-            Source != null ? Source(abName, assetName, type) : BuiltinResources.Load(abName.Replace('\\', '/') + "/" + assetName, type);
+            standInAssets.TryGetValue(GetAssetPath(abName, assetName), out var asset) ? (type.IsInstanceOfType(asset) ? asset : null)
+            : Source != null ? Source(abName, assetName, type) : BuiltinResources.Load(abName.Replace('\\', '/') + "/" + assetName, type);
     }
 }
 

@@ -1,0 +1,90 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Engine;
+using Platform.CodeRuntime;
+
+namespace FrameWork;
+
+internal sealed partial class HotUpdateLoader
+{
+    private const string AotListName = "AotElements";
+    private const string AotBlobName = "BaseAotDlls.dll.bytes";
+
+    /// <summary>
+    /// The metadata stage: unpacks the blob, queues every listed image at once and waits, polling once
+    /// per frame, until all were accepted. True also when the play mode has no such stage.
+    /// </summary>
+    private async Task<bool> LoadAot(ConcurrentQueue<WorkItem> queue, CancellationToken token)
+    {
+        var playMode = GameLaunchConfig.instance?.playMode ?? AssetPlayMode.HostPlayMode;
+        if (playMode != AssetPlayMode.HostPlayMode && playMode != AssetPlayMode.WebPlayMode) return true;
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            const HomologousImageMode mode = HomologousImageMode.SuperSet;
+            var listAsset = await ResourceManager.LoadAsset<TextAsset>(this, AssetDefine.HotfixCodePath, AotListName)
+                ?? throw new InvalidDataException("the list " + AotListName + " is missing");
+            if (!HotfixCodeTrust.Check(AotListName, listAsset.Bytes)) return false;
+            var list = AotBlob.ParseList(listAsset.Text);
+
+            byte[]? packed = await LoadDllAsset(AotBlobName);
+            if (packed == null)
+            {
+                Log.Error("fail to load aot dll");
+                return false;
+            }
+            byte[] blob = AotBlob.Unpack(packed);
+
+            var pending = new List<(string dllName, AsyncCompleteOperation<(Assembly? module, int code)> handle)>();
+            foreach (var info in list.aotElement)
+            {
+                if (info.offset < 0 || info.size < 0)
+                    throw new InvalidDataException("load dll " + info.dllName + " aot: negative offset or size");
+                if (!AotBlob.InRange(blob.Length, info.offset, info.size))
+                {
+                    Log.Error("load dll " + info.dllName + " aot ,dll range is out of range");
+                    return false;
+                }
+                var bytes = new byte[info.size];
+                Buffer.BlockCopy(blob, info.offset, bytes, 0, info.size);
+                var handle = new AsyncCompleteOperation<(Assembly? module, int code)>();
+                queue.Enqueue(new WorkItem { name = info.dllName + ".dll", aotWorker = true, bytes = bytes, operation = handle, loadMode = mode });
+                pending.Add((info.dllName, handle));
+            }
+            watch.Stop();
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "load aot dlls cost {0}", watch.Elapsed.TotalSeconds));
+            watch.Restart();
+
+            while (true)
+            {
+                bool allDone = true;
+                foreach (var (dllName, handle) in pending)
+                {
+                    if (!handle.isDone)
+                    {
+                        allDone = false;
+                        break;
+                    }
+                    if (handle.target.code != 0)
+                    {
+                        Log.Error("load dll " + dllName + " fail ");
+                        return false;
+                    }
+                }
+                if (allDone)
+                {
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "wait load aot dlls cost {0}", watch.Elapsed.TotalSeconds));
+                    return true;
+                }
+                await EngineAsync.NextFrame(token);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using System.Security.Cryptography;
+using Engine;
+
+namespace FrameWork;
+
+/// <summary>
+/// The SHA-256 of every game-code file as the signed manifest lists it. The patch flow registers the
+/// lookup once the manifest's signature checked out; a code file whose bytes do not match, or that has
+/// no trusted hash at all, is never handed to the code runtime.
+/// </summary>
+public static class HotfixCodeTrust
+{
+    private static Func<string, string?>? _expectedSha256;
+
+    /// <summary>Sets the lookup: file name in "HotFix" (e.g. "Game.dll.bytes") to lower-case hex SHA-256, or null when unlisted.</summary>
+    public static void SetTrustedHashes(Func<string, string?>? expectedSha256) => _expectedSha256 = expectedSha256;
+
+    public static bool HasTrustedHashes => _expectedSha256 != null;
+
+    /// <summary>True when the bytes match the trusted hash of the file; logs why not otherwise.</summary>
+    public static bool Check(string fileName, byte[] bytes)
+    {
+        string? expected = _expectedSha256?.Invoke(fileName);
+        if (string.IsNullOrEmpty(expected))
+        {
+            Log.Error("code file " + fileName + " is not listed in the signed manifest");
+            return false;
+        }
+        string actual = Convert.ToHexStringLower(SHA256.HashData(bytes));
+        if (!string.Equals(actual, expected.Trim(), StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Error("code file " + fileName + " does not match the signed manifest");
+            return false;
+        }
+        return true;
+    }
+
+    internal static void Reset() => _expectedSha256 = null;
+}
