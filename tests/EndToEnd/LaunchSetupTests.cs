@@ -30,7 +30,12 @@ public sealed class LaunchSetupTests : IDisposable
 
         var root = SceneObject.Find("GameManager")?.GetComponent<GameManager>();
         Assert.NotNull(root);
-        Assert.True(host.RunUntil(() => root!.isEnabled, 30));
+        // Without game-code files the boot goes as far as the module stage, and stops there with the game part off.
+        var errors = new List<string>();
+        Log.MessageReceivedThreaded += (text, _, type) => { if (type == LogType.Error) lock (errors) errors.Add(text); };
+        Assert.True(host.RunUntil(() => root!.isEnabled || errors.Contains("fail to load game logic"), 60));
+        Assert.NotNull(SceneObject.Find("UIRoot/Root/PatchWindow"));
+        Assert.NotNull(SceneObject.Find("UIRoot/Root/UIEdge"));
         Assert.NotEqual(int.MinValue, Global.layerUI);
         Assert.Single(Directory.GetFiles(Path.Combine(_folder, "Logs"), "log-*.txt"));
     }

@@ -19,7 +19,7 @@ public sealed class WindowScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void Screenshot_shows_the_launch_scene_with_its_text()
+    public void Screenshot_shows_the_patch_window_over_the_launch_scene()
     {
         string? server = VirtualDisplay.FindServer();
         Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
@@ -45,12 +45,8 @@ public sealed class WindowScreenshotTests : IDisposable
             }
         Assert.True(colours.Count >= 20, $"only {colours.Count} distinct colours: the frame is blank or flat");
 
-        Assert.True(IsNear(image[5, 5], LaunchScene.BackgroundColor), "background colour missing at the corner");
-        Assert.True(CountNear(image, LaunchScene.PanelRect, LaunchScene.PanelColor) > 1000, "panel not drawn");
-        Assert.True(CountNear(image, LaunchScene.ButtonRect, LaunchScene.ButtonColor) > 1000, "button not drawn");
-        int textPixels = CountNear(image, LaunchScene.TextRect, LaunchScene.TextColor);
-        Assert.True(textPixels > 300, $"only {textPixels} pixels of the text colour in the text area");
-        Assert.Equal(0, CountNear(image, new Rect(0, 0, Width, LaunchScene.PanelRect.YMin - 10), LaunchScene.TextColor));
+        // The boot puts the patch window over the launch scene at once: the launch panel is hidden.
+        Assert.True(CountNear(image, LaunchScene.ButtonRect, LaunchScene.ButtonColor) < 100, "the launch button shows through the patch window");
     }
 
     /// <summary>Pixels within a small distance of the colour inside an engine-space rectangle (bottom-left origin).</summary>

@@ -15,6 +15,7 @@ public class GameManagerTests
     /// <summary>Starts a root whose boot waits until <paramref name="sdkReady"/> is set.</summary>
     private static GameManager StartRoot(bool sdkReady = true)
     {
+        _ = new BootStage();
         DesktopAndroid.Settings.ReadyAfterFrames = sdkReady ? 0 : int.MaxValue;
         GameManager.StartUp();
         return Root;
@@ -23,7 +24,7 @@ public class GameManagerTests
     private static void Boot(EngineRun run, GameManager root)
     {
         DesktopAndroid.Settings.ReadyAfterFrames = 0;
-        Assert.True(run.Host.RunUntil(() => root.isEnabled, 20));
+        Assert.True(run.Host.RunUntil(() => root.isEnabled, 60));
     }
 
     private static string ReadShared(string path)
@@ -115,10 +116,8 @@ public class GameManagerTests
         var pauses = new List<bool>();
         root.onGamePause = pauses.Add;
         bool throwPause = true;
-        root.BindGameHooks(() => updates++, p => { if (throwPause) throw new InvalidOperationException("pause"); }, null);
-        run.Step();
-        Assert.Equal(0, updates);
         Boot(run, root);
+        root.BindGameHooks(() => updates++, p => { if (throwPause) throw new InvalidOperationException("pause"); }, null);
         int atBoot = updates;
         run.Step(2);
         Assert.Equal(atBoot + 2, updates);

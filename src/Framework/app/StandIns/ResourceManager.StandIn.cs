@@ -31,7 +31,6 @@ namespace FrameWork
 
         public static async Task<T?> LoadAsset<T>(IManagedResourceUser user, string abName, string assetName, CancellationToken cancellationToken) where T : Asset
         {
-            if (GameManager.gameDestroyed || !HasInstance()) return null;
             string path = GetAssetPath(abName, assetName);
             if (user.OnLoadRes(path)) References[path] = References.GetValueOrDefault(path) + 1;
             try
