@@ -33,7 +33,7 @@ public sealed class LaunchSetupTests : IDisposable
         // Without game-code files the boot goes as far as the module stage, and stops there with the game part off.
         var errors = new List<string>();
         Log.MessageReceivedThreaded += (text, _, type) => { if (type == LogType.Error) lock (errors) errors.Add(text); };
-        Assert.True(host.RunUntil(() => root!.isEnabled || errors.Contains("fail to load game logic"), 60));
+        Assert.True(host.RunUntil(() => root!.isEnabled || errors.Contains("fail to load game logic"), 2000, 1));
         Assert.NotNull(SceneObject.Find("UIRoot/Root/PatchWindow"));
         Assert.NotNull(SceneObject.Find("UIRoot/Root/UIEdge"));
         Assert.NotEqual(int.MinValue, Global.layerUI);

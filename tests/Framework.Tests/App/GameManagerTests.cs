@@ -24,7 +24,9 @@ public class GameManagerTests
     private static void Boot(EngineRun run, GameManager root)
     {
         DesktopAndroid.Settings.ReadyAfterFrames = 0;
-        Assert.True(run.Host.RunUntil(() => root.isEnabled, 60));
+        using var c = new LogCapture();
+        bool ok = run.Host.RunUntil(() => root.isEnabled, 2000, 1);
+        Assert.True(ok, string.Join("\n", c.Lines.Select(l => l.Type + ": " + l.Text)));
     }
 
     private static string ReadShared(string path)
