@@ -17,7 +17,8 @@ public struct BitFlagState64
 
     private static long Mask(int flag)
     {
-        if ((uint)flag > 63) throw new ArgumentOutOfRangeException(nameof(flag), flag, "flag, should between 0~63");
+        // The message is the whole text of the error (no parameter name or value appended).
+        if ((uint)flag > 63) throw new ArgumentOutOfRangeException(null, "flag, should between 0~63");
         return 1L << flag;
     }
 }

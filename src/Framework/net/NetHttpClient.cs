@@ -27,15 +27,8 @@ public static partial class NetHttpClient
     private static async Task<NetHttpResponse> Send(HttpMethod method, string url, string? contentType, string? body, int timeOut,
         List<KeyValuePair<string, string>>? headers)
     {
-        Uri uri;
-        try
-        {
-            uri = new Uri(url, UriKind.Absolute);
-        }
-        catch (Exception e) when (e is UriFormatException or ArgumentNullException)
-        {
-            return NetHttpResponse.Faild(e.ToString());
-        }
+        // A URL that is no absolute URI fails the call with the parser's error, before any attempt.
+        var uri = new Uri(url, UriKind.Absolute);
         // On Unix an absolute path parses as a file address: only http and https are requests.
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return NetHttpResponse.Faild(new NotSupportedException("not an http or https address: " + url).ToString());

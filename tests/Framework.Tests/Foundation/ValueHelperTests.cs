@@ -44,9 +44,9 @@ public class ValueHelperTests
         var flags = new BitFlagState64();
         flags.SetState(3, true);
         var set = Assert.Throws<ArgumentOutOfRangeException>(() => flags.SetState(flag, true));
-        Assert.Contains("flag, should between 0~63", set.Message);
+        Assert.Equal("flag, should between 0~63", set.Message);
         var get = Assert.Throws<ArgumentOutOfRangeException>(() => flags.GetState(flag));
-        Assert.Contains("flag, should between 0~63", get.Message);
+        Assert.Equal("flag, should between 0~63", get.Message);
         Assert.Equal(8L, flags.flags);
     }
 

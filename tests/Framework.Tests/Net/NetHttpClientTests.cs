@@ -143,17 +143,30 @@ public sealed class NetHttpClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not a url")]
-    [InlineData("/relative/path")]
-    [InlineData("ftp://localhost/file")]
-    [InlineData(null)]
-    public async Task UnparsableOrNonHttpUrl_FailsBeforeAnyAttempt(string? url)
+    [InlineData("not a url", typeof(UriFormatException))]
+    [InlineData(null, typeof(ArgumentNullException))]
+    public async Task UnparsableUrl_FailsWithTheParsersErrorBeforeAnyAttempt(string? url, Type error)
     {
         using var log = new LogCapture();
-        NetHttpResponse r = await NetHttpClient.Get(url!, 5, null);
+        Exception thrown = await Assert.ThrowsAnyAsync<Exception>(() => NetHttpClient.Get(url!, 5, null));
+        Exception posted = await Assert.ThrowsAnyAsync<Exception>(() => NetHttpClient.Post(url!, "text/plain", "x", 5, null));
+
+        Assert.IsType(error, thrown);
+        Assert.IsType(error, posted);
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("CheckReplaceUriHost"));
+        Assert.Empty(_server.Requests);
+    }
+
+    [Theory]
+    [InlineData("/relative/path")]
+    [InlineData("ftp://localhost/file")]
+    public async Task NonHttpUrl_FailsBeforeAnyAttempt(string url)
+    {
+        using var log = new LogCapture();
+        NetHttpResponse r = await NetHttpClient.Get(url, 5, null);
 
         Assert.False(r.successed);
-        Assert.Matches("UriFormatException|ArgumentNullException|not an http or https address", r.errMsg);
+        Assert.Contains("not an http or https address", r.errMsg);
         Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("CheckReplaceUriHost"));
         Assert.Empty(_server.Requests);
     }
