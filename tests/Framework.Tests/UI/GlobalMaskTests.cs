@@ -287,4 +287,17 @@ public class GlobalMaskTests
         ui.Step(2);
         Assert.Null(mask.current.ui);
     }
+
+    [Fact]
+    public void Mask_follows_a_depth_change_of_the_masked_window()
+    {
+        using var ui = Setup();
+        var mask = ui.Manager.globalMask!;
+        var a = ShowModal<ModalA>(ui, BlockMaskParam.AC(Red), EDepthLevel.MainWnd);
+        a.depthLevel = EDepthLevel.MessageBox;
+        ui.Step(2);
+        Assert.Equal(EDepthLevel.MessageBoxLow, mask.depthLevel);
+        Assert.Equal(100, mask.canvas!.SortingOrder);
+        Assert.Equal(a.transform!.GetSiblingIndex() - 1, mask.transform!.GetSiblingIndex());
+    }
 }
