@@ -18,6 +18,9 @@ public sealed partial class GameManager
 
     private HotUpdateLoader? _bootLoader;
 
+    /// <summary>Sets the game assembly this process keeps, as a successful module load does.</summary>
+    internal static void KeepAssembly(System.Reflection.Assembly? assembly) => _assembly = assembly;
+
     protected override void OnStart() => StartRoutine(StartRoutineSteps());
 
     private IEnumerator StartRoutineSteps()
