@@ -71,6 +71,7 @@ public abstract partial class NodeBase : IManagedResourceUser, ITaskCancellation
     static NodeBase()
     {
         UILayers.EnsureDefined();
+        Engine.Hosting.EngineHost.Started += _ => ClearCaches();
         layerUI = LayerNames.NameToLayer("UI");
         layerMaskUI = 1 << (layerUI & 31);
         layerDefault = LayerNames.NameToLayer("Default");

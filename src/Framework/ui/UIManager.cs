@@ -144,7 +144,8 @@ public sealed partial class UIManager : SingletonObject<UIManager>, IManagedReso
             Log.Error(string.Format("static ui {0} can't be unmanaged!", ui.name));
             return;
         }
-        if (_instances.ContainsKey(ui.name)) ScheduleRemoval(ui.name);
+        // only the node's own entry: another node registered under the same name stays
+        if (_instances.TryGetValue(ui.name, out var holder) && holder == ui) ScheduleRemoval(ui.name);
     }
 
     internal bool IsManaged(NodeBase? ui)

@@ -45,6 +45,21 @@ public class NodeTreeAndCloseTests
     }
 
     [Fact]
+    public void A_child_of_a_registered_class_leaves_the_registered_window_alone()
+    {
+        using var ui = new UiFixture();
+        ui.AddWindow(PlainWindow.uiName, childNodes: 1);
+        ui.AddWindow(PlainWindow2.uiName);
+        var parent = ui.Await(ui.Manager.Show<PlainWindow>())!;
+        var top = ui.Await(ui.Manager.Show<PlainWindow2>())!;
+        ui.Step();
+        var child = NodeBase.CreateChild<PlainWindow2>(parent.GetChildObject("Child0")!, parent);
+        ui.Step(2);
+        Assert.Same(top, ui.Manager.Get(PlainWindow2.uiName));
+        Assert.Same(parent, child.parent);
+    }
+
+    [Fact]
     public void Remove_all_children_with_and_without_destroy()
     {
         using var ui = new UiFixture();
