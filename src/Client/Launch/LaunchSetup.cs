@@ -18,6 +18,7 @@ public static class LaunchSetup
         (8, "Background"),
         (9, "Pet"),
         (10, "PetRT"),
+        (11, "UIFront"),
     };
 
     /// <summary>Adds the launch settings and the launcher to the running scene; the root object starts at once.</summary>
