@@ -68,6 +68,9 @@ public class BootSequenceTests : IDisposable
         Assert.Equal("Game", root.GetAssembly()!.GetName().Name);
         Assert.Contains("update state NoUpdate", _log.TextsOf(LogType.Log));
         Assert.True(Platform.Tweening.Tweens.Initialized);
+        var main = UIManager.instance.Get("SampleMainWindow");
+        Assert.NotNull(main);
+        Assert.True(main!.gameObject.Alive() && main.gameObject!.ActiveInHierarchy);
     }
 
     public static TheoryData<string, string?> Stops => new()

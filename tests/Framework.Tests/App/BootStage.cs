@@ -16,10 +16,26 @@ public sealed class BootStage
         ui.Name = "UIRoot";
         Files = files ?? HotfixFiles.Samples(imageCount: 0);
         Files.Install();
+        ServeSampleWindows();
         ResourceManager.standInInit = true;
         ResourceUpdate.standInState = ResourceUpdateState.NoUpdate;
         ResourceUpdate.standInNeedRestart = false;
     }
 
     public HotfixFiles Files { get; }
+
+    /// <summary>Serves the sample game's window templates ("Prefabs/...") as the package would.</summary>
+    private static void ServeSampleWindows()
+    {
+        string content = Path.Combine(Path.GetDirectoryName(HotfixFiles.SampleModulePath("Game"))!, "..", "..", "..", "..", "Content");
+        string prefabs = Path.GetFullPath(Path.Combine(content, "Prefabs"));
+        foreach (var file in Directory.GetFiles(prefabs, "*.json", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(prefabs, file).Replace('\\', '/');
+            string name = relative[..^".json".Length];
+            string folder = "Prefabs" + (name.Contains('/') ? "/" + name[..name.LastIndexOf('/')] : string.Empty);
+            string assetName = name[(name.LastIndexOf('/') + 1)..];
+            ResourceManager.standInAssets[ResourceManager.GetAssetPath(folder, assetName)] = ObjectTemplate.Parse(File.ReadAllText(file), assetName);
+        }
+    }
 }

@@ -5,9 +5,23 @@ using Trace = FrameWork.Stack.StackTrace;
 
 namespace Framework.Tests.Diagnostics;
 
-public class StackTraceTests
+public class StackTraceTests : IDisposable
 {
+    // Method ids and texts registered once per process (by window classes) outlive these tests.
+    private static readonly System.Reflection.FieldInfo MethodIdField = typeof(Trace).GetField("_methodId", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+    private static readonly System.Reflection.FieldInfo TextsField = typeof(Trace).GetField("_stackMethodInfo", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+    private readonly object? _methodId = MethodIdField.GetValue(null);
+    private readonly Dictionary<ulong, string> _texts = new((Dictionary<ulong, string>)TextsField.GetValue(null)!);
+
     public StackTraceTests() => Trace.ResetAll();
+
+    public void Dispose()
+    {
+        Trace.ResetAll();
+        MethodIdField.SetValue(null, _methodId);
+        var texts = (Dictionary<ulong, string>)TextsField.GetValue(null)!;
+        foreach (var (id, text) in _texts) texts[id] = text;
+    }
 
     private static ulong[] MethodsOf(ulong traceId) => Trace.FramesOf(traceId)?.Select(f => f.methodId).ToArray() ?? Array.Empty<ulong>();
 

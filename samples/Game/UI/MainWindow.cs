@@ -1,0 +1,20 @@
+using Engine;
+using Engine.UI;
+using FrameWork;
+
+namespace Game.UI;
+
+/// <summary>The sample game's main window; its button opens the sample dialog.</summary>
+public sealed class MainWindow : UIBase
+{
+    public static string uiName = "SampleMainWindow";
+
+    public override string name => uiName;
+
+    protected override Task OnLoadFinish(CancellationToken cancellationToken)
+    {
+        var button = transform?.Find("OpenButton")?.SceneObject.GetComponent<Button>();
+        button?.OnClick.AddListener(() => UIManager.instance.Show<DialogWindow>().Forget());
+        return Task.CompletedTask;
+    }
+}
