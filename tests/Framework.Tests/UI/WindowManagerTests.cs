@@ -159,6 +159,18 @@ public class WindowManagerTests
     }
 
     [Fact]
+    public void Waiting_show_ends_with_none_when_the_manager_is_cancelled()
+    {
+        using var ui = new UiFixture();
+        ui.AddWindow(PlainWindow.uiName);
+        var loading = ui.Manager.Show<PlainWindow>(CancellationToken.None);
+        var waiting = ui.Manager.Show<PlainWindow>();
+        ui.Manager.Cancel();
+        Assert.Null(ui.Await(waiting));
+        Assert.NotNull(ui.Await(loading)); // the first show used its own token
+    }
+
+    [Fact]
     public void Destroy_all_keeps_the_exception_and_closes_static_nodes()
     {
         using var ui = new UiFixture();
