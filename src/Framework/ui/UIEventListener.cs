@@ -99,12 +99,26 @@ public sealed class UIEventListener : Script,
     public void OnSubmit(BaseEventData eventData) => onSubmit?.Invoke(SceneObject, eventData);
     public void OnCancel(BaseEventData eventData) => onCancel?.Invoke(SceneObject, eventData);
 
-    /// <summary>Hands an unhandled drag or scroll to the nearest handler of the same kind above this object.</summary>
+    /// <summary>Hands an unhandled drag or scroll to the nearest handler of the same kind above this object (one component).</summary>
     private void PassOn<T>(PointerEventData eventData, Action<T> call) where T : class, IUIEventReceiver
     {
         var parent = Transform.Parent;
         if (parent == null) return;
-        UIEventDispatch.ExecuteHierarchy(parent.SceneObject, eventData, call);
+        var target = UIEventDispatch.FindReceiver<T>(parent.SceneObject);
+        if (target == null) return;
+        foreach (var receiver in target.GetComponents<T>())
+        {
+            if (receiver is Behaviour { Enabled: false }) continue;
+            try
+            {
+                call(receiver);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            return;
+        }
     }
 }
 

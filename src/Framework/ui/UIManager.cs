@@ -84,7 +84,9 @@ public sealed partial class UIManager : SingletonObject<UIManager>, IManagedReso
         }
         EngineObject.KeepAcrossLoads(root);
         _uiRoot = root.Transform.Find("Root");
-        var cameraChild = root.Transform.Find("Camera") ?? throw new InvalidOperationException("UIRoot has no child Camera");
+        var cameraChild = root.Transform.Find("Camera");
+        // a root without its camera fails the returned task rather than the call
+        if (cameraChild == null) return Task.FromException<bool>(new InvalidOperationException("UIRoot has no child Camera"));
         _uiCamera = cameraChild.SceneObject.GetComponent<Camera>();
         _isReady = true;
         return Task.FromResult(true);

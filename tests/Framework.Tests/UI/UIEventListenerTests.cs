@@ -79,6 +79,28 @@ public class UIEventListenerTests
         Assert.Equal(before, scroll.Content.AnchoredPosition.Y);
     }
 
+    private sealed class DragCounter : Script, IDragReceiver
+    {
+        public int Drags;
+        public void OnDrag(PointerEventData eventData) => Drags++;
+    }
+
+    [Fact]
+    public void An_unheard_drag_goes_to_the_first_handler_above_only()
+    {
+        using var host = new HeadlessHost();
+        var grand = new SceneObject("grand");
+        var far = grand.AddComponent<DragCounter>();
+        var parent = new SceneObject("parent");
+        parent.Transform.SetParent(grand.Transform, false);
+        var first = parent.AddComponent<DragCounter>();
+        var second = parent.AddComponent<DragCounter>();
+        var item = new SceneObject("item");
+        item.Transform.SetParent(parent.Transform, false);
+        UIEventListener.GetListener(item)!.OnDrag(new PointerEventData());
+        Assert.Equal((1, 0, 0), (first.Drags, second.Drags, far.Drags));
+    }
+
     [Fact]
     public void Removing_all_clicks_leaves_other_events()
     {

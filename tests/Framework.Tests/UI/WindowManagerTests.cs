@@ -240,6 +240,19 @@ public class WindowManagerTests
     }
 
     [Fact]
+    public void Init_on_a_root_without_its_camera_fails_the_task()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var root = new SceneObject("UIRoot");
+        SceneObject.CreateUI("Root", root.Transform);
+        Task<bool>? init = null;
+        var thrown = Record.Exception(() => { init = UIManager.instance.Init(); });
+        Assert.Null(thrown);
+        Assert.True(init!.IsFaulted);
+        Assert.False(UIManager.instance.isReady);
+    }
+
+    [Fact]
     public void Static_names_cannot_be_managed()
     {
         using var ui = new UiFixture();
