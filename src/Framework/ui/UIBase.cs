@@ -83,12 +83,12 @@ public abstract class UIBase : NodeBase
     {
         if (_canvas == null && _parent == null && _depth != 0)
         {
-            if (_gameObject == null)
+            if (!_gameObject.Alive())
             {
                 SetDirtyBase(IntegerBit.Depth);
                 return;
             }
-            _canvas = _gameObject.AddComponent<Canvas>();
+            _canvas = _gameObject!.AddComponent<Canvas>();
             _gameObject.AddComponent<GraphicRaycaster>();
         }
         if (_canvas == null) return;
@@ -227,10 +227,11 @@ public abstract class UIBase : NodeBase
     /// <summary>Stops (true) or resumes (false) taking clicks through the window's canvas group.</summary>
     public void IgnoreClickEvent(bool flag)
     {
-        if (_gameObject == null) return;
+        // a scene object destroyed from outside counts as none: the bulk resume goes on to the other windows
+        if (!_gameObject.Alive()) return;
         if (canvasGroup == null)
         {
-            canvasGroup = _gameObject.GetComponent<CanvasGroup>();
+            canvasGroup = _gameObject!.GetComponent<CanvasGroup>();
             if (canvasGroup == null)
             {
                 canvasGroup = _gameObject.AddComponent<CanvasGroup>();

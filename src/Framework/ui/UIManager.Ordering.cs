@@ -18,8 +18,8 @@ public sealed partial class UIManager
 
     public static void SetSortOrder(SceneObject? go, EDepthLevel depthLevel, bool addCanvas = false)
     {
-        if (go == null) return;
-        var canvas = go.GetComponent<Canvas>();
+        if (!go.Alive()) return;
+        var canvas = go!.GetComponent<Canvas>();
         if (canvas == null && addCanvas)
         {
             canvas = go.AddComponent<Canvas>();

@@ -103,6 +103,26 @@ public class OrderingAndClickTests
     }
 
     [Fact]
+    public void A_window_whose_object_was_destroyed_elsewhere_is_skipped_by_blocking_and_depth()
+    {
+        using var ui = new UiFixture();
+        ui.AddWindow(PlainWindow.uiName, canvas: false);
+        ui.AddWindow(OtherWindow.uiName);
+        var lost = ui.Await(ui.Manager.Show<PlainWindow>())!;
+        var b = ui.Await(ui.Manager.Show<OtherWindow>())!;
+        ui.Step();
+        EngineObject.DestroyImmediate(lost.gameObject!);
+        ui.Manager.IgnoreClickEvent("none of these");
+        Assert.False(TakesClicks(b));
+        ui.Manager.ResumeClickEvent();
+        Assert.True(TakesClicks(b));
+        lost.depthLevel = EDepthLevel.MainWnd;
+        ui.Step(2);
+        Assert.Empty(ui.Log.TextsOf(LogType.Exception));
+        UIManager.SetSortOrder(lost.gameObject, EDepthLevel.MainWnd, addCanvas: true);
+    }
+
+    [Fact]
     public void Delayed_block_reaches_a_window_registered_in_the_next_update()
     {
         using var ui = new UiFixture();
