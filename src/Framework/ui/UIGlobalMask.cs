@@ -464,6 +464,7 @@ public sealed class UIGlobalMask : UIBase
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (_material != null) EngineObject.Destroy(_material);
         _material = null;
         ClearHistory();
         _blurFeature = null;

@@ -281,7 +281,9 @@ public class GlobalMaskTests
         using var ui = Setup();
         var mask = ui.Manager.globalMask!;
         var a = ShowModal<ModalA>(ui, BlockMaskParam.AC(Red), EDepthLevel.MainWnd);
+        var material = mask.material!;
         mask.Destroy();
+        Assert.False(material.IsAlive); // the mask's own material copy goes with it
         Assert.Empty(mask.history);
         a.SetActive(false);
         ui.Step(2);
