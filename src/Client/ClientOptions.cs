@@ -8,11 +8,20 @@ public sealed class ClientOptions
     public const int DefaultHeadlessFrames = 60;
     public const int DefaultScreenshotFrames = 5;
 
-    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE.png]";
+    public const int DefaultGameTimeoutSeconds = 120;
+
+    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE.png] [--until-game [--timeout SECONDS]]\n"
+        + "  --until-game: run until the game has started, then N more frames (default 1), then end; "
+        + "fails after the time-out (default 120 s)";
 
     public bool Headless { get; private init; }
     public int? Frames { get; private init; }
     public string? ScreenshotPath { get; private init; }
+
+    /// <summary>Run until the boot has entered the game, then <see cref="Frames"/> more frames, then end.</summary>
+    public bool UntilGame { get; private init; }
+
+    public int TimeoutSeconds { get; private init; } = DefaultGameTimeoutSeconds;
 
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
     public static ClientOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -20,6 +29,8 @@ public sealed class ClientOptions
         bool headless = false;
         int? frames = null;
         string? screenshot = null;
+        bool untilGame = false;
+        int? timeout = null;
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -44,6 +55,17 @@ public sealed class ClientOptions
                     }
                     screenshot = args[++i];
                     break;
+                case "--until-game":
+                    untilGame = true;
+                    break;
+                case "--timeout":
+                    if (i + 1 >= args.Count || !int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int t) || t <= 0)
+                    {
+                        error = "--timeout needs a positive number of seconds";
+                        return null;
+                    }
+                    timeout = t;
+                    break;
                 default:
                     error = "unknown argument: " + args[i];
                     return null;
@@ -54,6 +76,18 @@ public sealed class ClientOptions
             error = "--screenshot needs a window; it cannot be used with --headless";
             return null;
         }
-        return new ClientOptions { Headless = headless, Frames = frames, ScreenshotPath = screenshot };
+        if (timeout != null && !untilGame)
+        {
+            error = "--timeout only applies to --until-game";
+            return null;
+        }
+        return new ClientOptions
+        {
+            Headless = headless,
+            Frames = frames,
+            ScreenshotPath = screenshot,
+            UntilGame = untilGame,
+            TimeoutSeconds = timeout ?? DefaultGameTimeoutSeconds,
+        };
     }
 }

@@ -24,9 +24,25 @@ public static class Program
         using var host = new HeadlessHost();
         var screen = LaunchScene.Build();
         LaunchSetup.Build();
+        if (options.UntilGame)
+        {
+            var watch = AddWatch(options);
+            // Real waits (network, workers) lie on this road: a frame sleeps a millisecond.
+            host.RunUntil(() => watch.Started || watch.TimedOut, int.MaxValue, 1);
+            return watch.Started ? 0 : 1;
+        }
         host.Step(options.Frames ?? ClientOptions.DefaultHeadlessFrames);
         Log.Info($"headless run ended after {Time.FrameCount} frames: {screen.Message}");
         return 0;
+    }
+
+    private static GameStartWatch AddWatch(ClientOptions options)
+    {
+        var watch = new SceneObject("GameStartWatch").AddComponent<GameStartWatch>();
+        EngineObject.KeepAcrossLoads(watch.SceneObject);
+        watch.FramesAfterStart = options.Frames ?? 1;
+        watch.TimeoutSeconds = options.TimeoutSeconds;
+        return watch;
     }
 
     // Kept apart so that a headless run never loads the window code.
@@ -36,12 +52,16 @@ public static class Program
         {
             using var host = new WindowHost(new WindowHostOptions
             {
-                MaxFrames = options.Frames ?? (options.ScreenshotPath != null ? ClientOptions.DefaultScreenshotFrames : 0),
+                MaxFrames = options.UntilGame ? 0 : options.Frames ?? (options.ScreenshotPath != null ? ClientOptions.DefaultScreenshotFrames : 0),
                 ScreenshotPath = options.ScreenshotPath,
             });
             LaunchScene.Build();
             LaunchSetup.Build();
-            return host.Run() ? 0 : 1;
+            if (!options.UntilGame) return host.Run() ? 0 : 1;
+            var watch = AddWatch(options);
+            if (options.ScreenshotPath != null) watch.CaptureLastFrame = () => host.RaylibDevice.CaptureNextFrame(options.ScreenshotPath);
+            bool saved = host.Run();
+            return watch.Started && saved ? 0 : 1;
         }
         catch (InvalidOperationException e)
         {
