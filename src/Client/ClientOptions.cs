@@ -10,9 +10,10 @@ public sealed class ClientOptions
 
     public const int DefaultGameTimeoutSeconds = 120;
 
-    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE.png] [--until-game [--timeout SECONDS]]\n"
+    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE.png] [--until-game [--timeout SECONDS]] [--server URL]\n"
         + "  --until-game: run until the game has started, then N more frames (default 1), then end; "
-        + "fails after the time-out (default 120 s)";
+        + "fails after the time-out (default 120 s)\n"
+        + "  --server: the version server to ask (an http or https address)";
 
     public bool Headless { get; private init; }
     public int? Frames { get; private init; }
@@ -23,6 +24,9 @@ public sealed class ClientOptions
 
     public int TimeoutSeconds { get; private init; } = DefaultGameTimeoutSeconds;
 
+    /// <summary>The version server's address, or null for the built-in one.</summary>
+    public string? ServerUrl { get; private init; }
+
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
     public static ClientOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -31,6 +35,7 @@ public sealed class ClientOptions
         string? screenshot = null;
         bool untilGame = false;
         int? timeout = null;
+        string? server = null;
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -54,6 +59,14 @@ public sealed class ClientOptions
                         return null;
                     }
                     screenshot = args[++i];
+                    break;
+                case "--server":
+                    if (i + 1 >= args.Count || !Uri.TryCreate(args[i + 1], UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = "--server needs an http or https address";
+                        return null;
+                    }
+                    server = args[++i];
                     break;
                 case "--until-game":
                     untilGame = true;
@@ -88,6 +101,7 @@ public sealed class ClientOptions
             ScreenshotPath = screenshot,
             UntilGame = untilGame,
             TimeoutSeconds = timeout ?? DefaultGameTimeoutSeconds,
+            ServerUrl = server,
         };
     }
 }

@@ -23,7 +23,7 @@ public static class Program
     {
         using var host = new HeadlessHost();
         var screen = LaunchScene.Build();
-        LaunchSetup.Build();
+        LaunchSetup.Build(options.ServerUrl);
         if (options.UntilGame)
         {
             var watch = AddWatch(options);
@@ -56,7 +56,7 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
             });
             LaunchScene.Build();
-            LaunchSetup.Build();
+            LaunchSetup.Build(options.ServerUrl);
             if (!options.UntilGame) return host.Run() ? 0 : 1;
             var watch = AddWatch(options);
             if (options.ScreenshotPath != null) watch.CaptureLastFrame = () => host.RaylibDevice.CaptureNextFrame(options.ScreenshotPath);

@@ -17,7 +17,24 @@ public sealed class ClientOptionsTests
         Assert.Equal(("a b.png", 3), (shot.ScreenshotPath, shot.Frames));
     }
 
+    [Fact]
+    public void Parses_the_road_to_the_game()
+    {
+        var road = ClientOptions.Parse(new[] { "--until-game", "--timeout", "30", "--server", "http://127.0.0.1:5080/version/version.php" }, out _)!;
+        Assert.True(road.UntilGame);
+        Assert.Equal(30, road.TimeoutSeconds);
+        Assert.Equal("http://127.0.0.1:5080/version/version.php", road.ServerUrl);
+        var plain = ClientOptions.Parse(Array.Empty<string>(), out _)!;
+        Assert.False(plain.UntilGame);
+        Assert.Null(plain.ServerUrl);
+    }
+
     [Theory]
+    [InlineData("--server")]
+    [InlineData("--server", "file:///etc/passwd")]
+    [InlineData("--server", "127.0.0.1:5080")]
+    [InlineData("--until-game", "--timeout", "0")]
+    [InlineData("--timeout", "10")]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "-3")]

@@ -22,12 +22,13 @@ public static class LaunchSetup
     };
 
     /// <summary>Adds the launch settings and the launcher to the running scene; the root object starts at once.</summary>
-    public static Launcher Build()
+    public static Launcher Build(string? versionServerUrl = null)
     {
         foreach (var (layer, name) in Layers)
             if (LayerNames.LayerToName(layer).Length == 0 && LayerNames.NameToLayer(name) < 0) LayerNames.SetName(layer, name);
         var launch = new SceneObject(ObjectName);
-        launch.AddComponent<GameLaunchConfig>();
+        var settings = launch.AddComponent<GameLaunchConfig>();
+        if (versionServerUrl != null) settings.customPatchServerUrl = versionServerUrl;
         return launch.AddComponent<Launcher>();
     }
 }

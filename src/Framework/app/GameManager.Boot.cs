@@ -100,6 +100,7 @@ public sealed partial class GameManager
         var token = _tokenSource.Token;
         await PatchConfig.LoadConfigs();
 
+        UseLaunchVersionServer();
         var updater = new ResourceUpdate();
         var state = await updater.CheckUpdate(token);
         if (token.IsCancellationRequested) return false;
@@ -178,6 +179,13 @@ public sealed partial class GameManager
             ?? throw new InvalidCastException("GameEntry.StartGame did not return a completion handle");
         await handle.WaitComplete();
         return true;
+    }
+
+    /// <summary>A version server named by the launch settings (a desktop run against a local server) replaces the built-in one.</summary>
+    private static void UseLaunchVersionServer()
+    {
+        string url = GameLaunchConfig.instance?.customPatchServerUrl ?? string.Empty;
+        if (url.Length > 0) PatchConfig.versionServerUrls = url;
     }
 
     private void ShowRelaunchBox(ResourceUpdate updater, int tipId)
