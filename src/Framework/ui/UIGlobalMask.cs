@@ -303,7 +303,7 @@ public sealed class UIGlobalMask : UIBase
     }
 
     /// <summary>Forgets every masked window (each gets its layer back); the mask's visibility stays.</summary>
-    public void ClearHistory()
+    internal void ClearHistory()
     {
         foreach (var window in _subscribed) window.onDisabled -= MoveNext;
         _subscribed.Clear();
