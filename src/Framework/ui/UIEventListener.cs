@@ -39,8 +39,8 @@ public sealed class UIEventListener : Script,
 
     public static UIEventListener? GetListener(SceneObject? go)
     {
-        if (go == null) return null;
-        return go.GetComponent<UIEventListener>() ?? go.AddComponent<UIEventListener>();
+        if (!go.Alive()) return null; // a destroyed object counts as none
+        return go!.GetComponent<UIEventListener>() ?? go.AddComponent<UIEventListener>();
     }
 
     /// <summary>Drops every click subscriber; the other events keep theirs.</summary>

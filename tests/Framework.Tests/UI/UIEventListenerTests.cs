@@ -36,6 +36,9 @@ public class UIEventListenerTests
         var so = new SceneObject("a");
         Assert.Same(UIEventListener.GetListener(so), UIEventListener.GetListener(so));
         Assert.Null(UIEventListener.GetListener(null));
+        var gone = new SceneObject("gone");
+        EngineObject.DestroyImmediate(gone);
+        Assert.Null(UIEventListener.GetListener(gone));
     }
 
     [Fact]
