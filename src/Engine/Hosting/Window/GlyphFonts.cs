@@ -56,10 +56,39 @@ internal sealed class GlyphFonts : IDisposable
         if (_bySize.TryGetValue(size, out var font)) return font;
         if (_bySize.Count >= MaxCachedSizes) UnloadAll();
 
-        font = Rl.Raylib.LoadFontFromMemory(".ttf", _face, size, _codepointArray, _codepointArray.Length);
+        font = LoadPacked(_face, size, _codepointArray);
         Rl.Raylib.SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
         _bySize[size] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs and packs them with the rectangle packer, which places each glyph by its
+    /// real height and leaves out (with a warning) any glyph that does not fit, so a large glyph set
+    /// never writes past the atlas (the row packer of the one-call load can, and the process crashes).
+    /// </summary>
+    private static unsafe Rl.Font LoadPacked(byte[] face, int size, int[] codepoints)
+    {
+        const int padding = 4;
+        fixed (byte* data = face)
+        fixed (int* points = codepoints)
+        {
+            Rl.GlyphInfo* glyphs = Rl.Raylib.LoadFontData(data, face.Length, size, points, codepoints.Length, Rl.FontType.Default);
+            if (glyphs == null) return Rl.Raylib.LoadFontFromMemory(".ttf", face, size, codepoints, codepoints.Length);
+            Rl.Rectangle* recs = null;
+            Rl.Image atlas = Rl.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 1);
+            var font = new Rl.Font
+            {
+                BaseSize = size,
+                GlyphCount = codepoints.Length,
+                GlyphPadding = padding,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = Rl.Raylib.LoadTextureFromImage(atlas),
+            };
+            Rl.Raylib.UnloadImage(atlas);
+            return font;
+        }
     }
 
     private void UnloadAll()
