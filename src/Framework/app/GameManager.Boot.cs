@@ -25,7 +25,7 @@ public sealed partial class GameManager
 
     private IEnumerator StartRoutineSteps()
     {
-        ReportBootFault(LoadStart());
+        _ = ReportBootFault(LoadStart());
         yield return null;
         while (_loadSuccess) yield return null;
         var started = onGameStart;
@@ -36,7 +36,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>An unexpected fault ends the boot with the game part of the frame loop off; it is logged, never thrown on.</summary>
-    private async void ReportBootFault(Task boot)
+    private async Task ReportBootFault(Task boot)
     {
         try
         {

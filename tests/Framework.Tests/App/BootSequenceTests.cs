@@ -158,6 +158,51 @@ public class BootSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_start_that_never_finishes_keeps_the_root_booting_with_the_hooks_bound()
+    {
+        GameEntry.Reset();
+        var root = Start();
+        root.needRestart = true; // reuse the kept assembly: this test assembly's never-ending entry
+        GameManager.KeepAssembly(typeof(GameEntry).Assembly);
+        _run.Host.RunUntil(() => GameEntry.Starts > 0, 2000, 1);
+        _run.Step(20);
+        _run.Host.SetPaused(true);
+
+        Assert.Equal(1, GameEntry.Starts);
+        Assert.False(root.isEnabled);
+        Assert.Equal(0, GameEntry.Updates);
+        Assert.Equal(1, GameEntry.Pauses);
+        Assert.NotNull(SceneObject.FindFirstOfType<PatchWindow>());
+        SingletonBehaviour<GameManager>.Dispose();
+        Assert.Equal(1, GameEntry.Destroys);
+    }
+
+    [Fact]
+    public void A_window_manager_that_cannot_start_stops_the_boot_before_the_update()
+    {
+        var root = Start(sdkReady: false);
+        _run.Step(2); // the patch window is placed, the boot waits for the SDK
+        EngineObject.DestroyImmediate(SceneObject.Find("UIRoot")!);
+        string empty = Path.Combine(_run.DataFolder, "no-builtin");
+        Directory.CreateDirectory(empty);
+        string builtin = BuiltinResources.Folder;
+        BuiltinResources.Folder = empty;
+        try
+        {
+            DesktopAndroid.Settings.ReadyAfterFrames = 0;
+            RunBoot(root);
+            _run.Step(5);
+        }
+        finally
+        {
+            BuiltinResources.Folder = builtin;
+        }
+        Assert.False(root.isEnabled);
+        Assert.Equal("界面管理器加载失败", Errors.Last());
+        Assert.DoesNotContain(_log.TextsOf(LogType.Log), l => l.StartsWith("update state", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_unexpected_fault_is_logged_and_leaves_the_game_loop_off()
     {
         var root = Start();
