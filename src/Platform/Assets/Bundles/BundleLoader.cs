@@ -1,0 +1,52 @@
+namespace Platform.Assets;
+
+/// <summary>Reads one bundle (or one content file) for the providers that share it.</summary>
+internal abstract class BundleLoader
+{
+    protected BundleLoader(string name) => Name = name;
+
+    public string Name { get; }
+    public int RefCount { get; set; }
+    public EOperationStatus Status { get; protected set; } = EOperationStatus.None;
+    public string Error { get; protected set; } = string.Empty;
+    public bool IsDone => Status is EOperationStatus.Succeed or EOperationStatus.Failed;
+
+    public void Start()
+    {
+        if (Status != EOperationStatus.None) return;
+        Status = EOperationStatus.Processing;
+        try { OnStart(); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    public void Update()
+    {
+        if (Status != EOperationStatus.Processing) return;
+        try { OnUpdate(); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    /// <summary>Finishes the read on the calling thread.</summary>
+    public void WaitForAsyncComplete()
+    {
+        Start();
+        if (Status != EOperationStatus.Processing) return;
+        try { OnWait(); }
+        catch (Exception e) { Fail(e); }
+    }
+
+    /// <summary>The asset's stored bytes, or null when the bundle lacks it.</summary>
+    public abstract byte[]? ReadAsset(string assetPath);
+
+    public abstract void Unload();
+
+    protected abstract void OnStart();
+    protected abstract void OnUpdate();
+    protected abstract void OnWait();
+
+    protected void Fail(Exception e)
+    {
+        Status = EOperationStatus.Failed;
+        Error = e is IOException or InvalidDataException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message;
+    }
+}

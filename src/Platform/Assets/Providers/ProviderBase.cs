@@ -1,0 +1,127 @@
+using Engine;
+
+namespace Platform.Assets;
+
+/// <summary>
+/// The shared load of one asset (or scene) of a package: one per location and type, counted by the
+/// handles that hold it. It waits for its bundle, then turns the stored bytes into objects.
+/// </summary>
+internal abstract class ProviderBase : AsyncOperationBase
+{
+    private BundleLoader? _loader;
+
+    protected ProviderBase(ResourcePackage package, string key, AssetInfo? info, string location, string? resolveError)
+    {
+        Package = package;
+        Key = key;
+        Info = info;
+        Location = location;
+        ResolveError = resolveError;
+    }
+
+    public ResourcePackage Package { get; }
+    public string Key { get; }
+    public AssetInfo? Info { get; }
+    public string Location { get; }
+    private string? ResolveError { get; }
+
+    /// <summary>Live handles of this provider.</summary>
+    public int RefCount { get; set; }
+    public bool IsDestroyed { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (Info == null)
+        {
+            FailLoad(ResolveError ?? "unknown location");
+            return;
+        }
+        _loader = Package.AcquireLoader(Info);
+        Step();
+    }
+
+    protected override void OnUpdate()
+    {
+        _loader?.Update();
+        Step();
+    }
+
+    protected override bool OnWaitForAsyncComplete()
+    {
+        _loader?.WaitForAsyncComplete();
+        Step();
+        return IsDone || OnForceStep();
+    }
+
+    /// <summary>A forced step after the bytes are in (scene activation); false when nothing could move.</summary>
+    protected virtual bool OnForceStep() => false;
+
+    private void Step()
+    {
+        if (IsDone || _loader == null) return;
+        if (!_loader.IsDone)
+        {
+            Progress = 0.25f;
+            return;
+        }
+        if (_loader.Status == EOperationStatus.Failed)
+        {
+            FailLoad(_loader.Error);
+            return;
+        }
+        Progress = 0.5f;
+        byte[]? bytes;
+        try
+        {
+            bytes = _loader.ReadAsset(Info!.AssetPath);
+        }
+        catch (Exception e)
+        {
+            FailLoad(e.Message);
+            return;
+        }
+        if (bytes == null)
+        {
+            FailLoad($"bundle {Info!.BundleName} does not hold {Info.AssetPath}");
+            return;
+        }
+        try
+        {
+            OnBytesLoaded(new AssetData(Info!.AssetPath, bytes));
+        }
+        catch (Exception e)
+        {
+            FailLoad(e is InvalidDataException or NotSupportedException ? e.Message : e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Turns the bytes into objects and calls <see cref="Succeed"/> (now or on a later update).</summary>
+    protected abstract void OnBytesLoaded(AssetData data);
+
+    protected void FailLoad(string error)
+    {
+        Log.Error($"failed to load {Location} from package {Package.PackageName}: {error}");
+        Fail(error);
+    }
+
+    protected void Done() => Succeed();
+
+    /// <summary>Frees what the load made and gives its bundle back.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        IsDestroyed = true;
+        if (!IsDone) AbortOperation();
+        OnDestroy();
+        if (_loader != null) Package.ReleaseLoader(_loader);
+        _loader = null;
+    }
+
+    protected abstract void OnDestroy();
+
+    protected static void DestroyAssets(IEnumerable<Asset> assets)
+    {
+        foreach (var a in assets)
+            if (a.IsAlive) EngineObject.DestroyImmediate(a);
+    }
+}
