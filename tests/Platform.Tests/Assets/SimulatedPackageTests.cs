@@ -56,7 +56,7 @@ public sealed class SimulatedPackageTests
         Assert.Equal(EOperationStatus.Failed, missing.Status);
         Assert.Contains("has no asset at Assets/RawResources/T/none", missing.LastError);
         Assert.Equal(EOperationStatus.Failed, broken.Status);
-        Assert.Contains("is not a PNG file", broken.LastError);
+        Assert.Contains("not a readable image", broken.LastError);
         Assert.Equal(2, log.Errors.Count());
 
         // The same file name with two extensions cannot be found without one.
@@ -114,7 +114,7 @@ public sealed class SimulatedPackageTests
     {
         using var host = new HeadlessHost();
         using var content = new TempFolder();
-        content.Write("Scenes/A/A.json", "{\"objects\":[{\"name\":\"a\"}]}");
+        content.Write("Scenes/A/A.json", "{\"roots\":[{\"name\":\"a\"}]}");
         content.Write("Scenes/Bad/Bad.json", "{\"nothing\":1}");
         var package = InitSimulated(host, content.Path);
         var a = package.LoadSceneAsync("Assets/RawResources/Scenes/A/A", LoadSceneMode.Additive, suspendLoad: true);
@@ -129,7 +129,7 @@ public sealed class SimulatedPackageTests
         var bad = package.LoadSceneAsync("Assets/RawResources/Scenes/Bad/Bad", LoadSceneMode.Additive);
         host.Await(() => bad.IsDone);
         Assert.Equal(EOperationStatus.Failed, bad.Status);
-        Assert.Contains("has no \"objects\" list", bad.LastError);
+        Assert.Contains("could not be read", bad.LastError);
         Assert.Null(SceneManager.GetSceneByName("Bad"));
     }
 

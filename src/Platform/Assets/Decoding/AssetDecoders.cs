@@ -3,8 +3,9 @@ using Engine;
 namespace Platform.Assets;
 
 /// <summary>
-/// Turns stored bytes into asset objects by the type the caller asks for. Built in: text assets (any
-/// file) and textures (PNG). Other types (object templates...) register their decoder.
+/// Turns stored bytes into asset objects by the type the caller asks for. Built in: textures (PNG),
+/// object templates (JSON) and text assets (any file); other types register their decoder. A request
+/// for a base type (<see cref="Asset"/>) takes the first of these that accepts the file's extension.
 /// A decoder gives the main asset first, then any sub-assets.
 /// </summary>
 public static class AssetDecoders
@@ -15,8 +16,21 @@ public static class AssetDecoders
 
     static AssetDecoders()
     {
-        Register<Texture2D>(ext => ext == ".png", d => [PngDecoder.Decode(d.Name, d.Bytes)]);
+        Register<Texture2D>(ext => ext == ".png", d => [PngTexture.Decode(d.Bytes, d.Name)]);
+        Register<ObjectTemplate>(ext => ext == ".json", d => [ReadTemplate(d)]);
         Register<TextAsset>(_ => true, d => [new TextAsset(d.Name, d.Bytes)]);
+    }
+
+    private static ObjectTemplate ReadTemplate(AssetData d)
+    {
+        try
+        {
+            return ObjectTemplate.Parse(new TextAsset(d.Name, d.Bytes).Text, d.Name);
+        }
+        catch (TemplateFormatException e)
+        {
+            throw new InvalidDataException($"template {d.AssetPath} is malformed: {e.Message}", e);
+        }
     }
 
     /// <summary>Registers (or replaces) the decoder of <typeparamref name="T"/> for the extensions it accepts.</summary>
