@@ -6,7 +6,7 @@ namespace FrameWork;
 /// </summary>
 public static class BundleScramble
 {
-    public const byte Key = 0xA7;
+    public const byte Key = BundleStream.KEY;
 
     /// <summary>Scrambles or unscrambles in place (the operation is its own inverse).</summary>
     public static void Apply(Span<byte> bytes, byte key = Key)

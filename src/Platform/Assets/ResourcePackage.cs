@@ -32,6 +32,7 @@ public sealed class ResourcePackage
         {
             EditorSimulateModeParameters p => new EditorSimulatePlayMode(PackageName, p),
             OfflinePlayModeParameters p => new OfflinePlayMode(PackageName, p),
+            MemoryModeParameters p => new MemoryPlayMode(PackageName, p),
             _ => null,
         };
         _initialization = new InitializationOperation(() =>

@@ -69,7 +69,8 @@ public class NodeLoadingTests
         NodeBase.RemoveCache("PlainWindow");
         Assert.NotNull(ui.Await(a));
         Assert.NotNull(ui.Await(b));
-        Assert.Equal(2, ui.Requests.Count);
+        // The second node's own load joins the resource manager's entry: one package load.
+        Assert.Single(ui.Requests);
     }
 
     [Fact]

@@ -38,6 +38,12 @@ internal abstract class BundleLoader
     /// <summary>The asset's stored bytes, or null when the bundle lacks it.</summary>
     public abstract byte[]? ReadAsset(string assetPath);
 
+    /// <summary>Ready-made objects for a path (loaders of code-made assets); null reads the bytes instead.</summary>
+    public virtual Engine.Asset[]? ReadObjects(string assetPath, Type type) => null;
+
+    /// <summary>Whether the package destroys the objects made from this loader when it unloads them.</summary>
+    public virtual bool OwnsObjects => true;
+
     public abstract void Unload();
 
     protected abstract void OnStart();

@@ -15,8 +15,13 @@ internal sealed class AssetProvider(ResourcePackage package, string key, AssetIn
     {
         var decoded = AssetDecoders.Decode(data, AssetType);
         if (decoded.Length == 0) throw new InvalidDataException($"{data.AssetPath} holds no {AssetType.Name}");
-        AssetObject = decoded[0];
-        AllAssetObjects = decoded.Where(a => AssetType.IsInstanceOfType(a)).ToArray();
+        TakeObjects(decoded);
+    }
+
+    internal void TakeObjects(Asset[] objects)
+    {
+        AssetObject = objects[0];
+        AllAssetObjects = objects.Where(a => AssetType.IsInstanceOfType(a)).ToArray();
         Done();
     }
 

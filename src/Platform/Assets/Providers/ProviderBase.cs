@@ -29,6 +29,9 @@ internal abstract class ProviderBase : AsyncOperationBase
     public int RefCount { get; set; }
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>False when the objects belong to whoever made them (they are not destroyed on unload).</summary>
+    protected bool OwnsObjects { get; private set; } = true;
+
     protected override void OnStart()
     {
         if (Info == null)
@@ -70,6 +73,13 @@ internal abstract class ProviderBase : AsyncOperationBase
             return;
         }
         Progress = 0.5f;
+        OwnsObjects = _loader.OwnsObjects;
+        if (this is AssetProvider assets && _loader.ReadObjects(Info!.AssetPath, assets.AssetType) is { } objects)
+        {
+            if (objects.Length == 0) FailLoad($"package {Package.PackageName} has no asset at {Location}");
+            else assets.TakeObjects(objects);
+            return;
+        }
         byte[]? bytes;
         try
         {
@@ -119,8 +129,9 @@ internal abstract class ProviderBase : AsyncOperationBase
 
     protected abstract void OnDestroy();
 
-    protected static void DestroyAssets(IEnumerable<Asset> assets)
+    protected void DestroyAssets(IEnumerable<Asset> assets)
     {
+        if (!OwnsObjects) return;
         foreach (var a in assets)
             if (a.IsAlive) EngineObject.DestroyImmediate(a);
     }
