@@ -19,7 +19,7 @@ public sealed partial class ResourceManager
     public static void LoadAsset<T>(IManagedResourceUser user, string abName, string assetName, Action<T?>? func, Action<T[]?>? funcExt = null) where T : Asset
     {
         string path = GetAssetPath(abName, assetName);
-        LoadAssetAsync(user, path, func, funcExt).Forget();
+        RunDetached(LoadAssetAsync(user, path, func, funcExt));
     }
 
     private static async Task<T?> LoadAssetAwaitable<T>(IManagedResourceUser user, string abName, string assetName, CancellationToken token, bool withToken) where T : Asset

@@ -52,7 +52,19 @@ public sealed partial class ResourceManager
     public static void UnloadUnusedResources()
     {
         if (_isUnloading) return;
-        ReleaseUnused().Forget();
+        RunDetached(ReleaseUnused());
+    }
+
+    /// <summary>Lets a task run on without a caller; what it throws is logged when it ends.</summary>
+    private static void RunDetached(Task task)
+    {
+        if (task.IsCompleted)
+        {
+            if (task.IsFaulted) Log.Exception(task.Exception!.InnerException ?? task.Exception);
+            return;
+        }
+        task.ContinueWith(static t => Log.Exception(t.Exception!.InnerException ?? t.Exception!),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private static async Task ReleaseUnused()

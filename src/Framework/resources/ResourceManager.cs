@@ -56,10 +56,18 @@ public sealed partial class ResourceManager : SingletonBehaviour<ResourceManager
         if (App.IsPlaying) KeepAcrossLoads(SceneObject);
     }
 
-    /// <summary>Takes the package "DefaultPackage" (created and initialised by the patch flow) and makes it the default.</summary>
+    /// <summary>
+    /// Takes the package "DefaultPackage" (created and initialised by the patch flow) and makes it the
+    /// default; false, with an error line, when the package system has no such package.
+    /// </summary>
     public Task<bool> Init()
     {
-        var package = AssetSystem.GetPackage(AssetDefine.DefaultAssetPackage);
+        var package = AssetSystem.TryGetPackage(AssetDefine.DefaultAssetPackage);
+        if (package == null)
+        {
+            Log.Error("asset package " + AssetDefine.DefaultAssetPackage + " does not exist");
+            return Task.FromResult(false);
+        }
         AssetSystem.SetDefaultPackage(package);
         _package = package;
         isReady = true;

@@ -1,4 +1,6 @@
 using Engine;
+using FrameWork;
+using Platform.Assets;
 
 namespace EndToEnd.Tests.Support;
 
@@ -15,11 +17,20 @@ internal static class SampleContent
         throw new DirectoryNotFoundException("samples/Content above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>Loads by "folder/name" now come from the content folder; disposing restores the built-in folder.</summary>
+    /// <summary>
+    /// The resource manager's loads now come from the content folder (the package "DefaultPackage" read
+    /// in the editor-simulation mode), and asset ids resolve there too; disposing restores the built-in folder.
+    /// </summary>
     public static IDisposable Serve()
     {
         string previous = BuiltinResources.Folder;
         BuiltinResources.Folder = Folder();
+        var package = AssetSystem.TryGetPackage(AssetDefine.DefaultAssetPackage) ?? AssetSystem.CreatePackage(AssetDefine.DefaultAssetPackage);
+        package.InitializeAsync(new EditorSimulateModeParameters { ContentRoot = Folder() }).WaitForAsyncComplete();
+        var manager = SingletonBehaviour<ResourceManager>.HasInstance()
+            ? SingletonBehaviour<ResourceManager>.instance!
+            : new SceneObject("ResourceManager").AddComponent<ResourceManager>();
+        if (!manager.Init().Result) throw new InvalidOperationException("the resource manager did not take the content package");
         return new Restore(previous);
     }
 

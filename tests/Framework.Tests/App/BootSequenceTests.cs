@@ -1,3 +1,4 @@
+using Framework.Tests.Resources;
 using Engine;
 using FrameWork;
 using Framework.Tests.Foundation;
@@ -92,7 +93,7 @@ public class BootSequenceTests : IDisposable
         switch (row)
         {
             case "update fails": ResourceUpdate.standInState = ResourceUpdateState.UpdateFail; break;
-            case "resource manager fails": ResourceManager.standInInit = false; break;
+            case "resource manager fails": TestAssets.RemovePackage(); break;
             case "restart without a kept assembly": root.needRestart = true; break;
             case "restart after code was downloaded":
                 root.needRestart = true;
@@ -148,7 +149,8 @@ public class BootSequenceTests : IDisposable
         GameManager.StartUp();
         var second = Root;
         second.needRestart = true;
-        ResourceManager.standInAssets.Clear(); // nothing to load from: the kept assembly must serve
+        foreach (string code in TestAssets.ByPath.Keys.Where(k => k.Contains("/" + AssetDefine.HotfixCodePath + "/")).ToList())
+            TestAssets.ByPath.Remove(code); // no code files to load from: the kept assembly must serve
         int loadsBefore = _log.TextsOf(LogType.Log).Count(l => l.StartsWith("start dll load thread pool size", StringComparison.Ordinal));
         RunBoot(second);
 

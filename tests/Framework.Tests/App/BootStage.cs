@@ -1,6 +1,7 @@
 using Engine;
 using FrameWork;
 using Framework.Tests.HotUpdate;
+using Framework.Tests.Resources;
 
 namespace Framework.Tests.AppCore;
 
@@ -17,7 +18,7 @@ public sealed class BootStage
         Files = files ?? HotfixFiles.Samples(imageCount: 0);
         Files.Install();
         ServeSampleWindows();
-        ResourceManager.standInInit = true;
+        TestAssets.Install();
         ResourceUpdate.standInState = ResourceUpdateState.NoUpdate;
         ResourceUpdate.standInNeedRestart = false;
     }
@@ -35,7 +36,7 @@ public sealed class BootStage
             string name = relative[..^".json".Length];
             string folder = "Prefabs" + (name.Contains('/') ? "/" + name[..name.LastIndexOf('/')] : string.Empty);
             string assetName = name[(name.LastIndexOf('/') + 1)..];
-            ResourceManager.standInAssets[ResourceManager.GetAssetPath(folder, assetName)] = ObjectTemplate.Parse(File.ReadAllText(file), assetName);
+            TestAssets.ByPath[ResourceManager.GetAssetPath(folder, assetName)] = ObjectTemplate.Parse(File.ReadAllText(file), assetName);
         }
     }
 }

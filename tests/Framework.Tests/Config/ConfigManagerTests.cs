@@ -1,3 +1,4 @@
+using Framework.Tests.Resources;
 using Engine;
 using Engine.Hosting;
 using FrameWork;
@@ -22,9 +23,9 @@ public sealed class ConfigManagerTests : IDisposable
 
     public ConfigManagerTests()
     {
-        ResourceManager.References.Clear();
-        ResourceManager.Source = (folder, name, type) =>
+        TestAssets.Source = (folder, name, type) =>
             folder == Folder && _files.TryGetValue(name, out byte[]? bytes) && type.IsAssignableFrom(typeof(TextAsset)) ? new TextAsset(name, bytes) : null;
+        TestAssets.Install();
         _files["common"] = TableCompiler.Compile("common", CommonSource);
         _files["named"] = TableCompiler.Compile("named", "id:int,name:string\n1,one\n2,two\n");
         _files["items"] = TableCompiler.Compile("items", "id:int,name:string,type:int,price:int,stackable:bool,description:string\n201,铁剑,2,500,false,剑\n");
@@ -36,8 +37,7 @@ public sealed class ConfigManagerTests : IDisposable
     public void Dispose()
     {
         TestConfigManager.Dispose();
-        ResourceManager.Source = null;
-        ResourceManager.References.Clear();
+        TestAssets.Source = null;
         _log.Dispose();
         _host.Dispose();
     }
@@ -58,7 +58,7 @@ public sealed class ConfigManagerTests : IDisposable
     private void AssertAssetsReleased()
     {
         Assert.Empty(Manager.resList);
-        Assert.All(ResourceManager.References, r => Assert.Equal(0, r.Value));
+        Assert.Empty(TestAssets.AllReferences);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.Equal(60, Manager.common!.GetInt("max_level"));
         Assert.Equal("欢迎", Manager.common.GetString("title"));
         Assert.Null(Manager.GetConfig<NamedRecord>(1));
-        Assert.Single(ResourceManager.References);
+        Assert.Single(TestAssets.Requests);
         AssertAssetsReleased();
         Assert.Empty(_log.Errors);
     }

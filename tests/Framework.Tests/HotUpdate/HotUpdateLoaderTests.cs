@@ -1,3 +1,4 @@
+using Framework.Tests.Resources;
 using Engine;
 using FrameWork;
 using Framework.Tests.Foundation;
@@ -18,7 +19,7 @@ public class HotUpdateLoaderTests : IDisposable
     public void Dispose()
     {
         HotUpdateLoader.processorCountOverride = null;
-        ResourceManager.standInAssets.Clear();
+        TestAssets.ByPath.Clear();
         _log.Dispose();
         _run.Dispose();
     }

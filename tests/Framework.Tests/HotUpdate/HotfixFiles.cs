@@ -1,3 +1,4 @@
+using Framework.Tests.Resources;
 using System.Reflection;
 using System.Reflection.Emit;
 using System.Security.Cryptography;
@@ -55,9 +56,10 @@ public sealed class HotfixFiles
     /// <summary>Serves the files as the run's "HotFix" assets and trusts the recorded hashes.</summary>
     public void Install()
     {
-        ResourceManager.standInAssets.Clear();
+        TestAssets.ByPath.Clear();
         foreach (var (name, bytes) in Files)
-            ResourceManager.standInAssets[ResourceManager.GetAssetPath(AssetDefine.HotfixCodePath, name)] = new TextAsset(name, bytes);
+            TestAssets.ByPath[ResourceManager.GetAssetPath(AssetDefine.HotfixCodePath, name)] = new TextAsset(name, bytes);
+        TestAssets.Install();
         var hashes = new Dictionary<string, string>(TrustedHashes);
         HotfixCodeTrust.SetTrustedHashes(name => hashes.GetValueOrDefault(name));
     }

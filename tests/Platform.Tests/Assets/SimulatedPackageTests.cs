@@ -57,7 +57,9 @@ public sealed class SimulatedPackageTests
         Assert.Contains("has no asset at Assets/RawResources/T/none", missing.LastError);
         Assert.Equal(EOperationStatus.Failed, broken.Status);
         Assert.Contains("not a readable image", broken.LastError);
-        Assert.Equal(2, log.Errors.Count());
+        // The unknown location is warned of (its caller reports it); the unreadable file is an error.
+        Assert.Single(log.Errors, e => e.Contains("T/not-a-png"));
+        Assert.Contains(log.All, l => l.Type == LogType.Warning && l.Text.Contains("has no asset at Assets/RawResources/T/none"));
 
         // The same file name with two extensions cannot be found without one.
         using var clash = new TempFolder();

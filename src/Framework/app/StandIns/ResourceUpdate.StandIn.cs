@@ -19,6 +19,7 @@ internal sealed class ResourceUpdate
     public async Task<ResourceUpdateState> CheckUpdate(CancellationToken token)
     {
         _patchWindows = SceneObject.FindFirstOfType<PatchWindow>();
+        await InitPackageFromShippedBundles();
         await EngineAsync.NextFrame();
         needRestart = standInNeedRestart;
         return token.IsCancellationRequested ? ResourceUpdateState.UpdateFail : standInState;
@@ -31,4 +32,35 @@ internal sealed class ResourceUpdate
     }
 
     public static void Restart() => App.Relaunch();
+
+    /// <summary>Makes the package in place of the shipped bundles (a test's code-made assets).</summary>
+    internal static Action? standInCreatePackage;
+
+    // The package the patch flow creates and initialises, read from the bundles shipped with the client.
+    private static async Task InitPackageFromShippedBundles()
+    {
+        if (Platform.Assets.AssetSystem.ContainsPackage(AssetDefine.DefaultAssetPackage)) return;
+        if (standInCreatePackage != null)
+        {
+            standInCreatePackage();
+            return;
+        }
+        var package = Platform.Assets.AssetSystem.CreatePackage(AssetDefine.DefaultAssetPackage);
+        await package.InitializeAsync(new Platform.Assets.OfflinePlayModeParameters { DecryptionServices = new StoredBundles() }).Task;
+    }
+
+    private sealed class StoredBundles : Platform.Assets.IDecryptionServices
+    {
+        public Platform.Assets.AssetBundle LoadAssetBundle(Platform.Assets.DecryptFileInfo info, out Stream managedStream)
+        {
+            managedStream = new BundleStream(info.FileLoadPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return Platform.Assets.AssetBundle.LoadFromStream(info.BundleName, managedStream, info.FileLoadCRC, 1024);
+        }
+
+        public Platform.Assets.AssetBundleCreateRequest LoadAssetBundleAsync(Platform.Assets.DecryptFileInfo info, out Stream managedStream)
+        {
+            managedStream = new BundleStream(info.FileLoadPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return Platform.Assets.AssetBundleCreateRequest.FromStream(info.BundleName, managedStream, info.FileLoadCRC, 1024);
+        }
+    }
 }

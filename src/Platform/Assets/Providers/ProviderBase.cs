@@ -36,7 +36,10 @@ internal abstract class ProviderBase : AsyncOperationBase
     {
         if (Info == null)
         {
-            FailLoad(ResolveError ?? "unknown location");
+            // A location the package does not know is the caller's to report; it is only warned of here.
+            string error = ResolveError ?? "unknown location";
+            Log.Warning($"failed to load {Location} from package {Package.PackageName}: {error}");
+            Fail(error);
             return;
         }
         _loader = Package.AcquireLoader(Info);
@@ -76,7 +79,12 @@ internal abstract class ProviderBase : AsyncOperationBase
         OwnsObjects = _loader.OwnsObjects;
         if (this is AssetProvider assets && _loader.ReadObjects(Info!.AssetPath, assets.AssetType) is { } objects)
         {
-            if (objects.Length == 0) FailLoad($"package {Package.PackageName} has no asset at {Location}");
+            if (objects.Length == 0)
+            {
+                string error = $"package {Package.PackageName} has no asset at {Location}";
+                Log.Warning($"failed to load {Location} from package {Package.PackageName}: {error}");
+                Fail(error);
+            }
             else assets.TakeObjects(objects);
             return;
         }
