@@ -1,11 +1,11 @@
 namespace Platform.Assets;
 
-/// <summary>One content file read as it is (editor simulation).</summary>
+/// <summary>One content file read as it is (editor simulation), on the first update after the load starts.</summary>
 internal sealed class ContentFileLoader(string assetPath, string filePath) : BundleLoader(assetPath)
 {
     private byte[]? _bytes;
 
-    protected override void OnStart() => OnWait();
+    protected override void OnStart() { }
     protected override void OnUpdate() => OnWait();
 
     protected override void OnWait()
