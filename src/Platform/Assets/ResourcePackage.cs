@@ -11,6 +11,7 @@ public sealed class ResourcePackage
 {
     private readonly Dictionary<string, ProviderBase> _providers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BundleLoader> _loaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ProviderBase>> _byPath = new(StringComparer.Ordinal);
     private IPlayMode? _mode;
     private InitializationOperation? _initialization;
 
@@ -100,7 +101,7 @@ public sealed class ResourcePackage
         var info = Resolve(location, out string? error);
         string key = "scene:" + location + "#" + Guid.NewGuid().ToString("N");
         var provider = new SceneProvider(this, key, info, location, error, mode, suspendLoad);
-        _providers[key] = provider;
+        Add(provider);
         var handle = new SceneHandle(provider, this);
         OperationSystem.Start(provider);
         return handle;
@@ -123,12 +124,19 @@ public sealed class ResourcePackage
         {
             if (existing.Status != EOperationStatus.Failed) return existing;
             // A failed load is tried again; its holders keep the failed one.
-            if (existing.RefCount <= 0) existing.Destroy();
+            if (existing.RefCount <= 0) DestroyProvider(existing);
         }
         var provider = new AssetProvider(this, key, info, location, error, type, allAssets);
-        _providers[key] = provider;
+        Add(provider);
         OperationSystem.Start(provider);
         return provider;
+    }
+
+    private void Add(ProviderBase provider)
+    {
+        _providers[provider.Key] = provider;
+        if (!_byPath.TryGetValue(provider.PathKey, out var list)) _byPath[provider.PathKey] = list = new List<ProviderBase>(1);
+        list.Add(provider);
     }
 
     private AssetInfo? Resolve(string location, out string? error)
@@ -151,6 +159,7 @@ public sealed class ResourcePackage
         if (!_loaders.TryGetValue(key, out var loader) || loader.Status == EOperationStatus.Failed)
         {
             loader = _mode.CreateLoader(info);
+            loader.Key = key;
             _loaders[key] = loader;
             loader.Start();
         }
@@ -167,13 +176,18 @@ public sealed class ResourcePackage
     {
         if (IsDestroyed) return;
         var info = Resolve(location, out _);
-        string path = info?.AssetPath ?? location;
-        foreach (var p in _providers.Values.ToArray())
+        if (!_byPath.TryGetValue(info?.AssetPath ?? location, out var list)) return;
+        foreach (var p in list.ToArray())
         {
             if (p.RefCount > 0 || p is SceneProvider) continue;
-            if ((p.Info?.AssetPath ?? p.Location) == path) DestroyProvider(p);
+            if (DestroyProvider(p) is { RefCount: <= 0 } loader) UnloadLoader(loader);
         }
-        UnloadUnusedBundles();
+    }
+
+    private void UnloadLoader(BundleLoader loader)
+    {
+        if (_loaders.TryGetValue(loader.Key, out var current) && current == loader) _loaders.Remove(loader.Key);
+        loader.Unload();
     }
 
     /// <summary>Unloads every asset no handle holds and every bundle nothing reads, on the next update.</summary>
@@ -186,7 +200,7 @@ public sealed class ResourcePackage
 
     internal void UnloadUnusedNow()
     {
-        foreach (var p in _providers.Values.ToArray())
+        foreach (var p in _byPath.Values.SelectMany(static l => l).ToArray())
         {
             if (p.RefCount > 0) continue;
             if (p is SceneProvider { Scene.IsLoaded: true }) continue;
@@ -195,10 +209,15 @@ public sealed class ResourcePackage
         UnloadUnusedBundles();
     }
 
-    internal void DestroyProvider(ProviderBase p)
+    internal BundleLoader? DestroyProvider(ProviderBase p)
     {
         if (_providers.TryGetValue(p.Key, out var current) && current == p) _providers.Remove(p.Key);
-        p.Destroy();
+        if (_byPath.TryGetValue(p.PathKey, out var list))
+        {
+            list.Remove(p);
+            if (list.Count == 0) _byPath.Remove(p.PathKey);
+        }
+        return p.Destroy();
     }
 
     private void UnloadUnusedBundles()
@@ -222,15 +241,16 @@ public sealed class ResourcePackage
         }
     }
 
-    internal int ProviderCount => _providers.Count;
+    internal int ProviderCount => _byPath.Values.Sum(static l => l.Count);
     internal int LoaderCount => _loaders.Count;
 
     /// <summary>Unloads everything: every load, asset and bundle; handles become invalid.</summary>
     internal void DestroyPackage()
     {
         if (IsDestroyed) return;
-        foreach (var p in _providers.Values.ToArray()) p.Destroy();
+        foreach (var p in _byPath.Values.SelectMany(static l => l).ToArray()) p.Destroy();
         _providers.Clear();
+        _byPath.Clear();
         foreach (var l in _loaders.Values) l.Unload();
         _loaders.Clear();
         IsDestroyed = true;

@@ -6,6 +6,10 @@ internal abstract class BundleLoader
     protected BundleLoader(string name) => Name = name;
 
     public string Name { get; }
+
+    /// <summary>The key under which its package shares it.</summary>
+    public string Key { get; set; } = string.Empty;
+
     public int RefCount { get; set; }
     public EOperationStatus Status { get; protected set; } = EOperationStatus.None;
     public string Error { get; protected set; } = string.Empty;

@@ -124,15 +124,20 @@ internal abstract class ProviderBase : AsyncOperationBase
 
     protected void Done() => Succeed();
 
-    /// <summary>Frees what the load made and gives its bundle back.</summary>
-    public void Destroy()
+    /// <summary>The asset path this load is filed under in its package.</summary>
+    public string PathKey => Info?.AssetPath ?? Location;
+
+    /// <summary>Frees what the load made and gives its bundle back; answers that bundle's loader.</summary>
+    public BundleLoader? Destroy()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed) return null;
         IsDestroyed = true;
         if (!IsDone) AbortOperation();
         OnDestroy();
-        if (_loader != null) Package.ReleaseLoader(_loader);
+        var loader = _loader;
+        if (loader != null) Package.ReleaseLoader(loader);
         _loader = null;
+        return loader;
     }
 
     protected abstract void OnDestroy();
