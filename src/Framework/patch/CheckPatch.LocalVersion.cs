@@ -1,7 +1,19 @@
+using Engine;
+using Patch.Config;
+using Platform.Assets;
+
 namespace FrameWork;
 
 internal sealed partial class CheckPatch
 {
-    /// <summary>The version of the locally held package; empty when there is none.</summary>
-    private Task<string> ReadLocalResVersion(AssetPlayMode playMode) => Task.FromResult(string.Empty);
+    /// <summary>Initialises the package to read its local version, then lets go of it again; empty when there is none.</summary>
+    private async Task<string> ReadLocalResVersion(AssetPlayMode playMode)
+    {
+        var routine = PatchRoutines.Start(FsmInitializePackage.InitPackage(playMode, AssetDefine.DefaultAssetPackage, PatchConfig.buildPipeline, null));
+        while (routine.IsRunning) await EngineAsync.NextFrame(token);
+        var package = AssetSystem.TryGetPackage(AssetDefine.DefaultAssetPackage);
+        string version = package?.GetPackageVersion() ?? string.Empty;
+        AssetSystem.DestroyPackage(AssetDefine.DefaultAssetPackage);
+        return version;
+    }
 }

@@ -8,3 +8,5 @@ public sealed partial class GameQueryServices
 
     public bool Query(string packageName, string fileName, string fileCRC) => StreamingAssetsHelper.FileExists(packageName, fileName, fileCRC);
 }
+
+public sealed partial class GameQueryServices : Platform.Assets.IBuildinQueryServices { }

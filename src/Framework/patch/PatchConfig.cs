@@ -21,6 +21,47 @@ public static class PatchConfig
 
     public static string hostServerIP { get; private set; } = DefaultHostServer;
 
+    /// <summary>The build pipeline the package was built with (names the simulated package's version).</summary>
+    public const string buildPipeline = "ZelkBundlePipeline";
+
+    /// <summary>The content folder read in the editor simulation mode.</summary>
+    internal static string simulateContentRoot { get; set; } = string.Empty;
+
+    /// <summary>The built-in settings resource that holds <see cref="manifestPublicKey"/>.</summary>
+    public const string SettingsResource = "PatchSettings";
+
+    private static string? _manifestPublicKey;
+
+    /// <summary>The public key downloaded manifests must be signed with, from the client's settings ("PatchSettings").</summary>
+    public static string manifestPublicKey
+    {
+        get => _manifestPublicKey ??= ReadPublicKeySetting();
+        internal set => _manifestPublicKey = value;
+    }
+
+    private static string ReadPublicKeySetting()
+    {
+        var asset = BuiltinResources.Load<TextAsset>(SettingsResource);
+        if (asset == null)
+        {
+            Log.Warning($"{SettingsResource}: no client settings; no downloaded manifest can be trusted");
+            return string.Empty;
+        }
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(asset.Text);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("manifestPublicKey", out var key) && key.ValueKind == System.Text.Json.JsonValueKind.String
+                ? key.GetString()!
+                : string.Empty;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Error($"{SettingsResource} cannot be read: {e.Message}");
+            return string.Empty;
+        }
+    }
+
     public static PatchInfo? patchInfo { get; private set; }
 
     internal static TipConfig? configs { get; private set; }
@@ -51,6 +92,8 @@ public static class PatchConfig
     internal static void Reset()
     {
         versionServerUrls = patchServerUrl;
+        simulateContentRoot = string.Empty;
+        _manifestPublicKey = null;
         hostServerIP = DefaultHostServer;
         patchInfo = null;
         configs = null;

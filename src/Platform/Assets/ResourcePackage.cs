@@ -7,7 +7,7 @@ namespace Platform.Assets;
 /// type; handles count the callers; unused providers and bundles go when asked to unload them.
 /// Main thread only.
 /// </summary>
-public sealed class ResourcePackage
+public sealed partial class ResourcePackage
 {
     private readonly Dictionary<string, ProviderBase> _providers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BundleLoader> _loaders = new(StringComparer.Ordinal);
@@ -34,6 +34,7 @@ public sealed class ResourcePackage
             EditorSimulateModeParameters p => new EditorSimulatePlayMode(PackageName, p),
             OfflinePlayModeParameters p => new OfflinePlayMode(PackageName, p),
             MemoryModeParameters p => new MemoryPlayMode(PackageName, p),
+            HostPlayModeParameters p => new HostPlayMode(PackageName, p),
             _ => null,
         };
         _initialization = new InitializationOperation(() =>

@@ -1,0 +1,123 @@
+using System.Text;
+
+namespace Platform.Assets;
+
+/// <summary>
+/// The local cache of downloaded package files: "&lt;root&gt;/&lt;package&gt;/" holds the bundles, the saved
+/// version and its signed manifest. A bundle counts as cached only when its file has the manifest's
+/// size and a record of the SHA-256 it was verified with at download. Names from a manifest never
+/// leave the package folder.
+/// </summary>
+public sealed class PackageCache
+{
+    private const string VerifiedSuffix = ".sha256";
+    internal const string DownloadFolderName = ".download";
+
+    /// <summary>The cache root of every package; a per-user folder under the persistent data folder by default.</summary>
+    public static string RootFolder
+    {
+        get => string.IsNullOrEmpty(_root) ? Path.Combine(Engine.App.PersistentDataPath, "PackageCache") : _root;
+        set => _root = value;
+    }
+
+    private static string _root = string.Empty;
+
+    public PackageCache(string packageName)
+    {
+        if (!IsSafeFileName(packageName)) throw new ArgumentException("unsafe package name: " + packageName);
+        PackageName = packageName;
+        Folder = Path.GetFullPath(Path.Combine(RootFolder, packageName));
+    }
+
+    public string PackageName { get; }
+    public string Folder { get; }
+    public string DownloadFolder => Path.Combine(Folder, DownloadFolderName);
+
+    /// <summary>A plain file name: no separators, no "." or "..", not rooted, no control characters.</summary>
+    public static bool IsSafeFileName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name == "." || name == ".." || name.Length > 255) return false;
+        foreach (char c in name)
+            if (c < 0x20 || c == 0x7F || c == '/' || c == '\\' || c == ':') return false;
+        return !Path.IsPathRooted(name) && name.Trim().Length == name.Length;
+    }
+
+    /// <summary>The path of a file in the package folder; throws for a name that would leave it.</summary>
+    public string PathOf(string fileName)
+    {
+        if (!IsSafeFileName(fileName)) throw new InvalidDataException("unsafe file name in a manifest: '" + fileName + "'");
+        string full = Path.GetFullPath(Path.Combine(Folder, fileName));
+        if (!full.StartsWith(Folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new InvalidDataException("file name leaves the cache folder: '" + fileName + "'");
+        return full;
+    }
+
+    public bool IsCached(PackageBundle bundle)
+    {
+        try
+        {
+            string path = PathOf(bundle.FileName);
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length != bundle.FileSize) return false;
+            string record = path + VerifiedSuffix;
+            return File.Exists(record) && string.Equals(File.ReadAllText(record).Trim(), bundle.FileHash, StringComparison.OrdinalIgnoreCase);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Moves a verified download into place and records the hash it was verified with.</summary>
+    internal void Commit(string tempFile, PackageBundle bundle)
+    {
+        string path = PathOf(bundle.FileName);
+        File.Delete(path + VerifiedSuffix);
+        File.Move(tempFile, path, overwrite: true);
+        WriteAtomic(path + VerifiedSuffix, bundle.FileHash);
+    }
+
+    public string VersionFile => Path.Combine(Folder, PackageManifest.VersionFileNameOf(PackageName));
+
+    public string ManifestFileOf(string version) => PathOf(PackageManifest.FileNameOf(PackageName, version));
+
+    public static string SignatureFileNameOf(string manifestFileName) => manifestFileName + ".sig";
+
+    internal static void WriteAtomic(string path, string text) => WriteAtomic(path, Encoding.UTF8.GetBytes(text));
+
+    internal static void WriteAtomic(string path, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string temp = path + ".tmp-" + Guid.NewGuid().ToString("N");
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Deletes every file of the package folder that the manifest does not use (and half-finished downloads).</summary>
+    internal int ClearUnused(PackageManifest manifest, string? savedVersion)
+    {
+        if (!Directory.Exists(Folder)) return 0;
+        var keep = new HashSet<string>(StringComparer.Ordinal) { Path.GetFileName(VersionFile) };
+        foreach (var b in manifest.Bundles)
+        {
+            keep.Add(b.FileName);
+            keep.Add(b.FileName + VerifiedSuffix);
+        }
+        foreach (string v in new[] { manifest.PackageVersion, savedVersion ?? string.Empty })
+        {
+            if (string.IsNullOrEmpty(v)) continue;
+            string m = PackageManifest.FileNameOf(PackageName, v);
+            keep.Add(m);
+            keep.Add(SignatureFileNameOf(m));
+        }
+        int removed = 0;
+        foreach (string file in Directory.EnumerateFiles(Folder))
+        {
+            if (keep.Contains(Path.GetFileName(file))) continue;
+            File.Delete(file);
+            removed++;
+        }
+        if (Directory.Exists(DownloadFolder)) Directory.Delete(DownloadFolder, recursive: true);
+        return removed;
+    }
+}

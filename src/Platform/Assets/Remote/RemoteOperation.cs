@@ -1,0 +1,124 @@
+namespace Platform.Assets;
+
+/// <summary>An operation whose work runs as a task; it ends on the first update after the task does.</summary>
+public abstract class RemoteOperation : AsyncOperationBase
+{
+    private Task? _work;
+
+    protected abstract Task Run();
+
+    /// <summary>Applied on the main thread once the work succeeded.</summary>
+    protected virtual void OnWorkDone() { }
+
+    protected override void OnStart() => _work = Task.Run(Run);
+
+    protected override void OnUpdate()
+    {
+        if (_work is not { IsCompleted: true }) return;
+        if (_work.Exception is { } e)
+        {
+            var inner = e.InnerException ?? e;
+            Fail(inner.Message);
+            return;
+        }
+        try
+        {
+            OnWorkDone();
+            Succeed();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Fail(ex.Message);
+        }
+    }
+}
+
+/// <summary>Asks the resource server for the package's latest version.</summary>
+public sealed class RequestPackageVersionOperation : RemoteOperation
+{
+    private readonly IRemoteServices _remote;
+    private readonly string _packageName;
+    private readonly bool _appendTimeTicks;
+    private readonly int _timeout;
+
+    internal RequestPackageVersionOperation(IRemoteServices remote, string packageName, bool appendTimeTicks, int timeout)
+    {
+        _remote = remote;
+        _packageName = packageName;
+        _appendTimeTicks = appendTimeTicks;
+        _timeout = timeout;
+    }
+
+    public string PackageVersion { get; private set; } = string.Empty;
+
+    protected override async Task Run()
+    {
+        string query = _appendTimeTicks ? "?" + DateTime.UtcNow.Ticks : string.Empty;
+        byte[] bytes = await RemoteFetch.GetBytes(_remote, PackageManifest.VersionFileNameOf(_packageName), query, _timeout).ConfigureAwait(false);
+        string version = System.Text.Encoding.UTF8.GetString(bytes).Trim();
+        if (!PackageCache.IsSafeFileName(version)) throw new InvalidDataException($"package {_packageName}: the server's version is not usable: '{version}'");
+        PackageVersion = version;
+    }
+}
+
+/// <summary>Fetches a package version's manifest and its signature, checks both and makes it the package's manifest.</summary>
+public sealed class UpdatePackageManifestOperation : RemoteOperation
+{
+    private readonly HostPlayMode _mode;
+    private readonly string _version;
+    private readonly bool _autoSaveVersion;
+    private readonly int _timeout;
+    private PackageManifest? _manifest;
+    private byte[] _manifestBytes = [];
+    private byte[] _signature = [];
+
+    internal UpdatePackageManifestOperation(HostPlayMode mode, string version, bool autoSaveVersion, int timeout)
+    {
+        _mode = mode;
+        _version = version;
+        _autoSaveVersion = autoSaveVersion;
+        _timeout = timeout;
+    }
+
+    protected override async Task Run()
+    {
+        if (!PackageCache.IsSafeFileName(_version)) throw new InvalidDataException("unusable package version: '" + _version + "'");
+        string name = PackageManifest.FileNameOf(_mode.PackageName, _version);
+        var remote = _mode.Remote;
+        _manifestBytes = await RemoteFetch.GetBytes(remote, name, null, _timeout).ConfigureAwait(false);
+        _signature = await RemoteFetch.GetBytes(remote, PackageCache.SignatureFileNameOf(name), null, _timeout).ConfigureAwait(false);
+        _manifest = _mode.CheckManifest(_manifestBytes, _signature, _version, name);
+    }
+
+    protected override void OnWorkDone() => _mode.UseRemoteManifest(_manifest!, _manifestBytes, _signature, _autoSaveVersion);
+}
+
+/// <summary>Deletes the cached files that the package's manifest no longer uses.</summary>
+public sealed class ClearUnusedCacheFilesOperation : AsyncOperationBase
+{
+    private readonly HostPlayMode? _mode;
+
+    internal ClearUnusedCacheFilesOperation(HostPlayMode? mode) => _mode = mode;
+
+    public int RemovedFiles { get; private set; }
+
+    protected override void OnStart() { }
+
+    protected override void OnUpdate()
+    {
+        if (_mode == null)
+        {
+            Succeed();
+            return;
+        }
+        try
+        {
+            RemovedFiles = _mode.Cache.ClearUnused(_mode.Manifest, _mode.SavedVersion);
+            Succeed();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e.Message);
+        }
+    }
+}

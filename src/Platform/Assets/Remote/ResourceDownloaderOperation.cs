@@ -1,0 +1,209 @@
+using System.Collections.Concurrent;
+using System.IO.Hashing;
+using System.Security.Cryptography;
+
+namespace Platform.Assets;
+
+/// <summary>
+/// Downloads the bundles a package still lacks: at most <see cref="DownloadingMaxNumber"/> files at a
+/// time, each tried again up to <see cref="FailedTryAgain"/> times, an attempt given up after
+/// <see cref="Timeout"/> seconds without data. Each file goes to a temporary file, is checked for
+/// size, CRC-32 and SHA-256, and only then moved into the cache. Callbacks run on the main thread.
+/// </summary>
+public sealed class ResourceDownloaderOperation : AsyncOperationBase
+{
+    public delegate void OnDownloadError(string fileName, string error);
+    public delegate void OnDownloadProgress(int totalDownloadCount, int currentDownloadCount, long totalDownloadBytes, long currentDownloadBytes);
+    public delegate void OnStartDownloadFile(string fileName, long sizeBytes);
+    public delegate void OnDownloadOver(bool isSucceed);
+
+    /// <summary>Announces the start of every file download of every downloader.</summary>
+    public static event OnStartDownloadFile? OnGlobalStartDownloadFile;
+
+    /// <summary>Announces every file that was downloaded, verified and moved into a cache.</summary>
+    public static event OnStartDownloadFile? OnGlobalFileDownloaded;
+
+    internal static void ResetGlobalCallbacks()
+    {
+        OnGlobalStartDownloadFile = null;
+        OnGlobalFileDownloaded = null;
+    }
+
+    private readonly HostPlayMode? _mode;
+    private readonly List<PackageBundle> _bundles;
+    private readonly ConcurrentQueue<Action> _mainThread = new();
+    private readonly CancellationTokenSource _stop = new();
+    private long _currentBytes;
+    private int _currentCount;
+    private int _failed;
+    private Task? _work;
+    private (int, long) _reported = (-1, -1);
+
+    internal ResourceDownloaderOperation(HostPlayMode? mode, List<PackageBundle> bundles, int downloadingMaxNumber, int failedTryAgain, int timeout)
+    {
+        _mode = mode;
+        _bundles = bundles;
+        DownloadingMaxNumber = Math.Max(1, downloadingMaxNumber);
+        FailedTryAgain = Math.Max(0, failedTryAgain);
+        Timeout = Math.Max(1, timeout);
+        TotalDownloadCount = bundles.Count;
+        TotalDownloadBytes = bundles.Sum(b => b.FileSize);
+    }
+
+    public int DownloadingMaxNumber { get; }
+    public int FailedTryAgain { get; }
+    public int Timeout { get; }
+    public int TotalDownloadCount { get; }
+    public long TotalDownloadBytes { get; }
+    public int CurrentDownloadCount => Volatile.Read(ref _currentCount);
+    public long CurrentDownloadBytes => Interlocked.Read(ref _currentBytes);
+
+    public OnDownloadError? OnDownloadErrorCallback { get; set; }
+    public OnDownloadProgress? OnDownloadProgressCallback { get; set; }
+    public OnStartDownloadFile? OnStartDownloadFileCallback { get; set; }
+    public OnDownloadOver? OnDownloadOverCallback { get; set; }
+
+    /// <summary>Starts the downloads; the package system ticks the operation until they end.</summary>
+    public void BeginDownload()
+    {
+        if (Status != EOperationStatus.None) return;
+        OperationSystem.Start(this);
+    }
+
+    /// <summary>Stops the downloads; files already verified stay in the cache.</summary>
+    public void CancelDownload() => AbortOperation();
+
+    protected override void OnStart()
+    {
+        if (TotalDownloadCount == 0 || _mode == null)
+        {
+            Succeed();
+            return;
+        }
+        Directory.CreateDirectory(_mode.Cache.DownloadFolder);
+        var queue = new ConcurrentQueue<PackageBundle>(_bundles);
+        var workers = Enumerable.Range(0, Math.Min(DownloadingMaxNumber, TotalDownloadCount)).Select(_ => Task.Run(() => Worker(queue)));
+        _work = Task.WhenAll(workers);
+    }
+
+    protected override void OnUpdate()
+    {
+        Pump();
+        if (_work is not { IsCompleted: true }) return;
+        Pump();
+        if (_failed > 0 || _currentCount < TotalDownloadCount) Fail($"{_failed} file(s) failed to download");
+        else Succeed();
+        OnDownloadOverCallback?.Invoke(Status == EOperationStatus.Succeed);
+    }
+
+    protected override void OnAbort() => _stop.Cancel();
+
+    private void Pump()
+    {
+        while (_mainThread.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception e) { Engine.Log.Exception(e); }
+        }
+        var now = (CurrentDownloadCount, CurrentDownloadBytes);
+        if (now == _reported) return;
+        _reported = now;
+        Progress = TotalDownloadBytes > 0 ? (float)now.Item2 / TotalDownloadBytes : 1f;
+        OnDownloadProgressCallback?.Invoke(TotalDownloadCount, now.Item1, TotalDownloadBytes, now.Item2);
+    }
+
+    private async Task Worker(ConcurrentQueue<PackageBundle> queue)
+    {
+        var buffer = new byte[64 * 1024];
+        while (!_stop.IsCancellationRequested && Volatile.Read(ref _failed) == 0 && queue.TryDequeue(out var bundle))
+        {
+            _mainThread.Enqueue(() =>
+            {
+                OnStartDownloadFileCallback?.Invoke(bundle.FileName, bundle.FileSize);
+                OnGlobalStartDownloadFile?.Invoke(bundle.FileName, bundle.FileSize);
+            });
+            string error = string.Empty;
+            bool done = false;
+            for (int attempt = 0; attempt <= FailedTryAgain && !_stop.IsCancellationRequested; attempt++)
+            {
+                try
+                {
+                    await DownloadOnce(bundle, attempt, buffer).ConfigureAwait(false);
+                    done = true;
+                    break;
+                }
+                catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or TimeoutException or OperationCanceledException or UnauthorizedAccessException)
+                {
+                    error = e.Message;
+                }
+            }
+            if (done)
+            {
+                Interlocked.Increment(ref _currentCount);
+                _mainThread.Enqueue(() => OnGlobalFileDownloaded?.Invoke(bundle.FileName, bundle.FileSize));
+            }
+            else if (!_stop.IsCancellationRequested)
+            {
+                Interlocked.Increment(ref _failed);
+                string why = error;
+                _mainThread.Enqueue(() => OnDownloadErrorCallback?.Invoke(bundle.FileName, why));
+            }
+        }
+    }
+
+    private async Task DownloadOnce(PackageBundle bundle, int attempt, byte[] buffer)
+    {
+        var mode = _mode!;
+        string target = mode.Cache.PathOf(bundle.FileName);
+        string url = attempt % 2 == 0 ? mode.Remote.GetRemoteMainURL(bundle.FileName) : mode.Remote.GetRemoteFallbackURL(bundle.FileName);
+        var uri = RemoteFetch.CheckedUri(url);
+        string temp = Path.Combine(mode.Cache.DownloadFolder, bundle.FileName + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        long counted = 0;
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        idle.CancelAfter(TimeSpan.FromSeconds(Timeout));
+        try
+        {
+            using var response = await RemoteFetch.Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"{url}: HTTP {(int)response.StatusCode}");
+            var crc = new Crc32();
+            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            long size = 0;
+            await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, useAsync: true))
+            {
+                int n;
+                while ((n = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false)) > 0)
+                {
+                    idle.CancelAfter(TimeSpan.FromSeconds(Timeout));
+                    size += n;
+                    if (size > bundle.FileSize) throw new InvalidDataException($"{bundle.FileName}: more bytes than the manifest's {bundle.FileSize}");
+                    crc.Append(buffer.AsSpan(0, n));
+                    sha.AppendData(buffer, 0, n);
+                    await file.WriteAsync(buffer.AsMemory(0, n), idle.Token).ConfigureAwait(false);
+                    Interlocked.Add(ref _currentBytes, n);
+                    counted += n;
+                }
+            }
+            if (size != bundle.FileSize) throw new InvalidDataException($"{bundle.FileName}: {size} bytes, the manifest says {bundle.FileSize}");
+            string crcText = crc.GetCurrentHashAsUInt32().ToString("x8");
+            if (!string.Equals(crcText, bundle.FileCRC, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: CRC-32 {crcText}, the manifest says {bundle.FileCRC}");
+            string shaText = Convert.ToHexStringLower(sha.GetHashAndReset());
+            if (!string.Equals(shaText, bundle.FileHash, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: SHA-256 does not match the manifest");
+            mode.Cache.Commit(temp, bundle);
+        }
+        catch (OperationCanceledException) when (!_stop.IsCancellationRequested)
+        {
+            Interlocked.Add(ref _currentBytes, -counted);
+            throw new TimeoutException($"{url}: no data for {Timeout} s");
+        }
+        catch
+        {
+            Interlocked.Add(ref _currentBytes, -counted);
+            throw;
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+}
