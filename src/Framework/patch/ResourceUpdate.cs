@@ -53,7 +53,8 @@ internal sealed partial class ResourceUpdate
                 AssetSystem.StartOperation(_operation);
                 await _operation.Task;
                 if (token.IsCancellationRequested) return ResourceUpdateState.UpdateFail;
-                if (_patchWindows.Alive() && _patchWindows!.updateState == ResourceUpdateState.UpdateSuccess)
+                // Only an operation that ran to its end counts: an aborted one may leave a success state behind.
+                if (_operation.Status == EOperationStatus.Succeed && _patchWindows.Alive() && _patchWindows!.updateState == ResourceUpdateState.UpdateSuccess)
                 {
                     _patchWindows.SetMessage(Tip(TipConfig.EnterGame));
                     _patchWindows.UpdateProgress(1f);
@@ -106,7 +107,8 @@ internal sealed partial class ResourceUpdate
             _ = AssetSystem.UnloadUnusedAssetsAsync();
         }
         if (!_patchWindows.Alive()) throw new InvalidOperationException("the patch window cannot be made");
-        _patchWindows!.UpdateProgress(0f);
+        _patchWindows!.updateState = ResourceUpdateState.None;
+        _patchWindows.UpdateProgress(0f);
         _patchWindows.SetMessage(string.Empty);
     }
 

@@ -19,7 +19,7 @@ public sealed class DevServerHost : IDisposable
         DistFolder = distFolder;
         Directory.CreateDirectory(distFolder);
         _app = DevServerApp.Build(new ServerOptions("http://127.0.0.1:0", Path.GetFullPath(distFolder), null, "/res", "PC"));
-        _app.StartAsync().GetAwaiter().GetResult();
+        Task.Run(() => _app.StartAsync()).GetAwaiter().GetResult();
         var addresses = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
         BaseAddress = addresses.First().TrimEnd('/');
         _control.BaseAddress = new Uri(BaseAddress);
@@ -47,7 +47,13 @@ public sealed class DevServerHost : IDisposable
     public void Dispose()
     {
         _control.Dispose();
-        _app.StopAsync().GetAwaiter().GetResult();
-        ((IDisposable)_app).Dispose();
+        // Off the caller's synchronization context (an engine run's main thread is not pumped while it
+        // waits here), and without waiting for pooled client connections to close.
+        Task.Run(async () =>
+        {
+            using var quick = new CancellationTokenSource(TimeSpan.FromMilliseconds(200));
+            await _app.StopAsync(quick.Token);
+            await _app.DisposeAsync();
+        }).GetAwaiter().GetResult();
     }
 }

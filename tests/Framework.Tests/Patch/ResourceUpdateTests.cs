@@ -1,0 +1,209 @@
+using System.Text.Json.Nodes;
+using Engine;
+using FrameWork;
+using Framework.Tests.Support;
+using Patch.Config;
+using Platform.Assets;
+
+namespace Framework.Tests.Patch;
+
+/// <summary>The whole update against the development server: version check, then the patch states per resource server.</summary>
+public sealed class ResourceUpdateTests
+{
+    /// <summary>One test's world, made and disposed inside the test so the engine run ends with it.</summary>
+    private sealed class Rig : IDisposable
+    {
+        public const string Dist = "/res/PC/publish/distribution/";
+        public readonly DistributionBuilder _dist = new();
+        public readonly DevServerHost _server;
+        public readonly PatchScreen _screen;
+
+        public Rig()
+        {
+            _screen = new PatchScreen();
+            _server = new DevServerHost(_dist.Folder);
+            PatchConfig.versionServerUrls = _server.VersionUrl;
+            PatchConfig.manifestPublicKey = _dist.PublicKey;
+            PatchNetwork.Probe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+            ServeServers("{base}/res");
+            _dist.AddFile("ui.ab", DistributionBuilder.Bytes(40_000, 1));
+            _dist.AddFile("game.dll.bytes.rawfile", DistributionBuilder.Bytes(9_000, 2));
+            _dist.AddFile("tables.ab", DistributionBuilder.Bytes(1, 3));
+            _dist.Publish("v1");
+        }
+
+        public void Dispose()
+        {
+            PatchNetwork.Probe = PatchNetwork.DefaultProbe;
+            _server.Dispose();
+            _screen.Dispose();
+            _dist.Dispose();
+        }
+
+        public PatchWindow Window => _screen.Window;
+
+        public void ServeServers(params string[] servers)
+        {
+            var reply = new JsonObject { ["status"] = 0, ["ret"] = 0, ["res_url"] = servers[0], ["res_urls"] = new JsonArray(servers.Select(s => (JsonNode)s!).ToArray()) };
+            _server.SetScenario(new JsonObject { ["reply"] = reply }.ToJsonString());
+        }
+
+        public string CacheFile(string name) => Path.Combine(PackageCache.RootFolder, "DefaultPackage", name);
+
+        public (ResourceUpdate update, Task<ResourceUpdateState> task) Start(CancellationToken token = default)
+        {
+            var update = new ResourceUpdate();
+            return (update, update.CheckUpdate(token));
+        }
+
+        public bool BoxShown() => Window.currentTip?.ActiveSelf == true;
+    }
+
+    [Fact]
+    public void Fresh_cache_downloads_everything_verified_and_a_code_file_asks_for_a_restart()
+    {
+        using var r = new Rig();
+        var (update, task) = r.Start();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+        Assert.True(update.needRestart);
+        Assert.Equal((1f, "更新完成,准备进入游戏"), (r.Window.progressValue, r.Window.tipsText));
+        foreach (var name in new[] { "ui.ab", "game.dll.bytes.rawfile", "tables.ab" })
+            Assert.Equal(File.ReadAllBytes(Path.Combine(r._dist.Folder, name)), File.ReadAllBytes(r.CacheFile(name)));
+        Assert.Equal("v1", File.ReadAllText(r.CacheFile("DefaultPackage.version")));
+        Assert.Equal("v1", AssetSystem.GetPackage("DefaultPackage").GetPackageVersion());
+        Assert.Contains(r._server.Requests(), q => q.StartsWith(Rig.Dist + "DefaultPackage.version?", StringComparison.Ordinal));
+        Assert.True(r.Window.upgradeNotice!.ActiveSelf);
+        update.Destroy();
+        r._screen.Run.Step(1);
+        Assert.False(r.Window.IsAlive);
+    }
+
+    [Fact]
+    public void Nothing_to_download_goes_straight_to_done_and_needs_no_restart()
+    {
+        using var r = new Rig();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
+        r._server.ClearRequests();
+        AssetSystem.DestroyPackage("DefaultPackage");
+        using var log = new LogCapture();
+        var (update, task) = r.Start();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+        Assert.False(update.needRestart);
+        Assert.Contains("Not found any download files !", log.TextsOf(LogType.Log));
+        Assert.DoesNotContain(r._server.Requests(), q => q.EndsWith(".ab", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.TextsOf(LogType.Log), l => l.StartsWith("开始下载", StringComparison.Ordinal));
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r.Window.updateState);
+    }
+
+    [Fact]
+    public void Two_failing_servers_of_three_are_passed_without_a_dialog()
+    {
+        using var r = new Rig();
+        r.ServeServers("{base}/down1", "{base}/down2", "{base}/res");
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
+        var requests = r._server.Requests();
+        Assert.Contains(requests, q => q.StartsWith("/down1/PC/publish/distribution/DefaultPackage.version", StringComparison.Ordinal));
+        Assert.Contains(requests, q => q.StartsWith("/down2/PC/publish/distribution/DefaultPackage.version", StringComparison.Ordinal));
+        Assert.Empty(r.Window.messageBoxes);
+    }
+
+    [Fact]
+    public void All_servers_failing_shows_the_failure_box_and_its_ok_asks_the_version_again()
+    {
+        using var r = new Rig();
+        r.ServeServers("{base}/down1", "{base}/down2", "{base}/res");
+        r._server.AddFault(Rig.Dist + "DefaultPackage.version", "Status", 503);
+        var (_, task) = r.Start();
+        Assert.True(r._screen.StepUntil(r.BoxShown));
+        Assert.Equal("更新失败,请检查网络是否连接.", r.Window.currentTip!.content!.Value);
+        Assert.False(r.Window.currentTip.cancelButton!.SceneObject.ActiveSelf);
+        r._server.ClearFaults();
+        r.Window.currentTip.OnClickYes();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+        Assert.True(File.Exists(r.CacheFile("ui.ab")));
+    }
+
+    [Theory]
+    [InlineData("Corrupt")]
+    [InlineData("Truncate")]
+    [InlineData("Status")]
+    public void A_bad_download_never_enters_the_cache_and_retry_fetches_what_is_missing(string fault)
+    {
+        using var r = new Rig();
+        r._server.AddFault(Rig.Dist + "ui.ab", fault);
+        using var log = new LogCapture();
+        var (_, task) = r.Start();
+        Assert.True(r._screen.StepUntil(r.BoxShown));
+        Assert.Equal(("更新失败,请稍后重试.", "修复资源"), (r.Window.currentTip!.content!.Value, r.Window.currentTip.txtCancel!.Value));
+        Assert.Contains("更新文件: ui.ab 失败!", log.TextsOf(LogType.Warning));
+        Assert.False(File.Exists(r.CacheFile("ui.ab")));
+        Assert.Equal(4, r._server.Requests().Count(r => r == Rig.Dist + "ui.ab"));
+        Assert.Empty(Directory.EnumerateFiles(Path.Combine(PackageCache.RootFolder, "DefaultPackage", ".download")));
+
+        r._server.ClearFaults();
+        r._server.ClearRequests();
+        r.Window.currentTip.OnClickYes();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(r._dist.Folder, "ui.ab")), File.ReadAllBytes(r.CacheFile("ui.ab")));
+        Assert.Equal(new[] { Rig.Dist + "ui.ab" }, r._server.Requests().Where(q => q.EndsWith(".ab", StringComparison.Ordinal) || q.EndsWith("rawfile", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_tampered_manifest_is_refused_and_a_retry_fetches_the_manifest_again()
+    {
+        using var r = new Rig();
+        string manifest = Path.Combine(r._dist.Folder, "DefaultPackage_v1.manifest.json");
+        string signed = File.ReadAllText(manifest);
+        File.WriteAllText(manifest, signed.Replace("\"FileSize\": 40000", "\"FileSize\": 40001", StringComparison.Ordinal));
+        using var log = new LogCapture();
+        var (update, task) = r.Start();
+        Assert.True(r._screen.StepUntil(r.BoxShown));
+        Assert.Equal("更新失败,请检查网络是否连接.", r.Window.currentTip!.content!.Value);
+        Assert.Contains(log.TextsOf(LogType.Warning), w => w.Contains("the manifest signature does not match", StringComparison.Ordinal));
+        Assert.False(File.Exists(r.CacheFile("DefaultPackage_v1.manifest.json")));
+        Assert.False(File.Exists(r.CacheFile("ui.ab")));
+
+        File.WriteAllText(manifest, signed);
+        r.Window.currentTip.OnClickYes();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+        Assert.True(File.Exists(r.CacheFile("ui.ab")));
+    }
+
+    [Fact]
+    public void Repair_wipes_the_cache_and_starts_again_from_the_first_server()
+    {
+        using var r = new Rig();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
+        AssetSystem.DestroyPackage("DefaultPackage");
+        File.WriteAllText(r.CacheFile("stale.ab"), "old");
+        r._dist.AddFile("ui.ab", DistributionBuilder.Bytes(40_000, 9));
+        r._dist.Publish("v2");
+        r._server.AddFault(Rig.Dist + "ui.ab", "Corrupt");
+        r.ServeServers("{base}/res", "{base}/res");
+        var (_, task) = r.Start();
+        Assert.True(r._screen.StepUntil(r.BoxShown));
+        r._server.ClearFaults();
+        r._server.ClearRequests();
+        r.Window.currentTip!.OnClickCancel();
+        Assert.False(Directory.Exists(PackageCache.RootFolder) && File.Exists(r.CacheFile("stale.ab")));
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+        // Everything came again over the first server, the cache being empty.
+        var afterRepair = r._server.Requests();
+        Assert.True(afterRepair.Contains(Rig.Dist + "tables.ab"), string.Join(" ", afterRepair));
+        Assert.Equal("v2", File.ReadAllText(r.CacheFile("DefaultPackage.version")));
+        Assert.True(Directory.Exists(r._screen.Run.DataFolder));
+    }
+
+    [Fact]
+    public void Off_a_local_network_a_box_asks_before_downloading()
+    {
+        using var r = new Rig();
+        PatchNetwork.Probe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
+        var (_, task) = r.Start();
+        Assert.True(r._screen.StepUntil(r.BoxShown));
+        Assert.Equal("发现更新, 更新文件数量 3, 更新大小 0.1MB", r.Window.currentTip!.content!.Value);
+        Assert.False(File.Exists(r.CacheFile("ui.ab")));
+        r.Window.currentTip.OnClickYes();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+    }
+}
