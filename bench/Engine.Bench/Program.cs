@@ -1,3 +1,8 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "download")
+{
+    DownloadRun.Run();
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(DownloadRun).Assembly).Run(args);
