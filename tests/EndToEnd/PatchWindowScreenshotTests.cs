@@ -1,0 +1,82 @@
+using EndToEnd.Tests.Support;
+using Engine;
+using Engine.Hosting.Window;
+using Engine.UI;
+using FrameWork;
+using Patch.Config;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The built-in patch window in a real window, as it stands in the middle of a download, read back from a screenshot.</summary>
+public sealed class PatchWindowScreenshotTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "patch-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public PatchWindowScreenshotTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    [SkippableFact]
+    public void Patch_window_mid_download_shows_bar_texts_and_the_update_notice()
+    {
+        string? server = VirtualDisplay.FindServer();
+        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+
+        string png = Path.Combine(_folder, "patch.png");
+        using (var display = VirtualDisplay.Start(server!, Width, Height + 80))
+        using (ProcessDisplay.Use(display.Display))
+        using (var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "patch window test" }))
+        {
+            App.PersistentDataPath = _folder;
+            var root = SceneObject.CreateUI("UIRoot");
+            root.RectTransform!.Stretch();
+            var canvas = root.AddComponent<Canvas>();
+            canvas.ReferenceResolution = new System.Numerics.Vector2(Width, Height);
+            root.AddComponent<GraphicRaycaster>();
+            var inner = SceneObject.CreateUI("Root", root.Transform);
+            inner.RectTransform!.Stretch();
+            var template = BuiltinResources.Load<ObjectTemplate>("PatchWindow");
+            Assert.NotNull(template);
+            var window = template!.Instantiate(inner.Transform).GetComponent<PatchWindow>()!;
+            var load = PatchConfig.LoadConfigs();
+            for (int i = 0; i < 60 && !load.IsCompleted; i++) host.Step();
+            host.Step();
+
+            window.txtVersion!.Value = "版本号 2.3.7";
+            window.UpdateProgress(0.45f);
+            window.SetMessage("12/27 4.5MB/10.0MB");
+            window.ShowUpgradeNotice(new PatchNotice
+            {
+                title = "更新公告",
+                content = string.Join("\n", Enumerable.Range(1, 12).Select(i => $"{i}. 本次更新修复了若干问题, 优化了战斗表现与界面显示效果。")),
+            });
+            for (int i = 0; i < 20; i++) host.Step();
+            host.RaylibDevice.CaptureNextFrame(png);
+            host.Step();
+        }
+        Assert.True(File.Exists(png), "no screenshot written");
+        string keep = Path.Combine(Path.GetTempPath(), "patch-window-mid-download.png");
+        File.Copy(png, keep, overwrite: true);
+
+        var image = PngImage.Load(png);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        // The bar (1000 wide, centred, 70 px above the bottom): filled to 45 % in the accent colour, empty after.
+        int barY = Height - 81;
+        Assert.True(IsNear(image[200, barY], (56, 133, 219)), $"bar fill at 200: {image[200, barY]}");
+        Assert.False(IsNear(image[1000, barY], (56, 133, 219)), $"bar past the fill at 1000: {image[1000, barY]}");
+        // The notice panel over the background, with text drawn inside it.
+        int textPixels = 0;
+        for (int y = 150; y < 560; y++)
+            for (int x = 260; x < 1020; x++)
+                if (image[x, y].R > 200 && image[x, y].G > 200) textPixels++;
+        Assert.True(textPixels > 2000, $"only {textPixels} bright pixels in the notice");
+    }
+
+    private static bool IsNear((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 24) =>
+        Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
+}
