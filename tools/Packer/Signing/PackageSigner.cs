@@ -35,7 +35,7 @@ public static class PackageSigner
         root[PublicKeySetting] = publicKeyBase64;
         string? dir = Path.GetDirectoryName(Path.GetFullPath(settingsFile));
         if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(settingsFile + ".tmp", root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(settingsFile + ".tmp", root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }));
         File.Move(settingsFile + ".tmp", settingsFile, overwrite: true);
     }
 }
