@@ -79,6 +79,20 @@ public sealed class ResourceUpdateTests
     }
 
     [Fact]
+    public void A_code_file_that_fails_its_check_does_not_ask_for_a_restart()
+    {
+        using var r = new Rig();
+        r._server.AddFault(Rig.Dist + "game.dll.bytes.rawfile", "Corrupt");
+        var (update, task) = r.Start();
+        Assert.True(r._screen.StepUntil(r.BoxShown));
+        Assert.False(update.needRestart);
+        r._server.ClearFaults();
+        r.Window.currentTip!.OnClickYes();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+        Assert.True(update.needRestart);
+    }
+
+    [Fact]
     public void Nothing_to_download_goes_straight_to_done_and_needs_no_restart()
     {
         using var r = new Rig();
