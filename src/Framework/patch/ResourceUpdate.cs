@@ -30,6 +30,7 @@ internal sealed partial class ResourceUpdate
 
     public async Task<ResourceUpdateState> CheckUpdate(CancellationToken token)
     {
+        if (standInState is { } fixedState) return await StandInCheckUpdate(fixedState, token);
         await Init();
         AssetSystemLog.Sink = null;
         var loader = new AsyncCompleteOperation<PatchInfo?>();
