@@ -30,10 +30,12 @@ public sealed class LaunchSetupTests : IDisposable
 
         var root = SceneObject.Find("GameManager")?.GetComponent<GameManager>();
         Assert.NotNull(root);
-        // Without game-code files the boot goes as far as the module stage, and stops there with the game part off.
+        // No version server answers here: the boot goes as far as the version check and waits on its retry dialog.
         var errors = new List<string>();
         Log.MessageReceivedThreaded += (text, _, type) => { if (type == LogType.Error) lock (errors) errors.Add(text); };
-        Assert.True(host.RunUntil(() => root!.isEnabled || errors.Contains("fail to load game logic"), 2000, 1));
+        bool RetryShown() => SceneObject.FindAllOfType<Engine.UI.Text>().Any(t => t.IsActiveAndEnabled && t.Value == "温馨提示");
+        Assert.True(host.RunUntil(() => root!.isEnabled || RetryShown(), 3000, 1));
+        Assert.False(root!.isEnabled);
         Assert.NotNull(SceneObject.Find("UIRoot/Root/PatchWindow"));
         Assert.NotNull(SceneObject.Find("UIRoot/Root/UIEdge"));
         Assert.NotEqual(int.MinValue, Global.layerUI);
