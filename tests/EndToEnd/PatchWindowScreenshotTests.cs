@@ -45,7 +45,8 @@ public sealed class PatchWindowScreenshotTests : IDisposable
             var window = template!.Instantiate(inner.Transform).GetComponent<PatchWindow>()!;
             var load = PatchConfig.LoadConfigs();
             for (int i = 0; i < 60 && !load.IsCompleted; i++) host.Step();
-            host.Step();
+            // The window's start sets its first status line once the tips are there.
+            for (int i = 0; i < 3; i++) host.Step();
 
             window.txtVersion!.Value = "版本号 2.3.7";
             window.UpdateProgress(0.45f);
