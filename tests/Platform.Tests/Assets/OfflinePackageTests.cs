@@ -66,6 +66,35 @@ public sealed class OfflinePackageTests
     }
 
     [Fact]
+    public void Packed_sample_templates_and_scene_read_back_through_the_offline_mode()
+    {
+        using var f = new Fixture();
+        BundlePacker.Pack(Repo.SampleContent, f.Out.Path, "DefaultPackage", "v1");
+        var package = f.InitOffline("DefaultPackage", new XorDecryption(BundleScramble.Key));
+        foreach (string location in new[] { "Prefabs/SampleMainWindow", "Prefabs/SampleDialog", "Prefabs/UICommon/Constant/GlobalMask", "Logo/UISplash" })
+        {
+            var handle = package.LoadAssetSync<ObjectTemplate>("Assets/RawResources/" + location);
+            Assert.True(handle.Status == EOperationStatus.Succeed, location + ": " + handle.LastError);
+            Assert.NotNull(handle.GetAssetObject<ObjectTemplate>()!.Root);
+        }
+        var scene = package.LoadSceneAsync("Assets/RawResources/Scenes/SampleScene/SampleScene", LoadSceneMode.Additive);
+        f.Host.Await(() => scene.IsDone);
+        Assert.Equal(EOperationStatus.Succeed, scene.Status);
+        Assert.Equal(2, scene.SceneObject!.RootCount);
+    }
+
+    [Theory]
+    [InlineData(new string[0], 2)]
+    [InlineData(new[] { "only-one" }, 2)]
+    [InlineData(new[] { "a", "b", "--flag" }, 2)]
+    [InlineData(new[] { "a", "b", "--package", "../escape" }, 1)]
+    [InlineData(new[] { "/no/such/content/folder", "out" }, 1)]
+    public void The_bundles_command_refuses_bad_arguments(string[] args, int exitCode)
+    {
+        Assert.Equal(exitCode, Packer.Program.Main(["bundles", .. args]));
+    }
+
+    [Fact]
     public void Built_in_file_list_names_every_bundle_with_its_crc_and_keeps_other_packages()
     {
         using var f = new Fixture();
