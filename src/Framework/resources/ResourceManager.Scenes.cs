@@ -22,7 +22,13 @@ public sealed partial class ResourceManager
             Log.Error("fail to load scene " + path + ": asset not exist");
             return false;
         }
-        if (manager._loadedAssets.TryGetValue(path, out var existing))
+        if (manager._loadedAssets.TryGetValue(path, out var existing) && existing.assetHandle is SceneHandle { IsDone: true, SceneObject: null } gone)
+        {
+            // The engine unloaded the recorded scene (a single-mode load of another one): load it anew.
+            manager._loadedAssets.Remove(path);
+            gone.Release();
+        }
+        else if (existing != null)
         {
             Log.Error("scene " + path + " not unloaded yet");
             await WaitDone(existing.assetHandle);

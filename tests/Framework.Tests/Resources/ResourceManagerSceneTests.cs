@@ -34,6 +34,19 @@ public class ResourceManagerSceneTests
     }
 
     [Fact]
+    public void A_recorded_scene_that_another_single_load_replaced_loads_again()
+    {
+        using var f = new ResourceFixture(c => c.Write("Scenes/Town/Town.json", "{\"roots\":[{\"name\":\"TownRoot\"}]}"));
+        var user = new User();
+        Assert.True(f.Await(ResourceManager.LoadScene(user, "Arena", LoadSceneMode.Additive)));
+        Assert.True(f.Await(ResourceManager.LoadScene(user, "Town", LoadSceneMode.Single)));
+        Assert.Null(SceneManager.GetSceneByName("Arena"));
+        Assert.True(f.Await(ResourceManager.LoadScene(user, "Arena", LoadSceneMode.Additive)));
+        Assert.NotNull(SceneManager.GetSceneByName("Arena"));
+        Assert.DoesNotContain(f.Errors, e => e.Contains("not unloaded yet"));
+    }
+
+    [Fact]
     public void Unknown_or_broken_scenes_answer_false_and_leave_nothing_recorded()
     {
         using var f = new ResourceFixture();
