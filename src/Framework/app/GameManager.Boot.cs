@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Network;
 using Patch.Config;
+using Platform.Assets;
 using Platform.Tweening;
 using SDK;
 
@@ -79,6 +80,7 @@ public sealed partial class GameManager
         CrashReportManager.StartCrashReport();
         GameLogger.instance.Init().Forget();
         TimeManager.Init();
+        AssetSystem.Initialize();
         NetDnsHelper.SetCustomDnsCli(BootSettings.DnsTimeoutSeconds, BootSettings.DnsServers);
         SceneObject.AddComponent<ResourceManager>();
         if (App.IsPlaying && !await BootPlayMode()) return;

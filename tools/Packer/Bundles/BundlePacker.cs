@@ -44,7 +44,8 @@ public static class BundlePacker
                 FileHash = sha,
                 ContentCRC = contentCrc,
             });
-            foreach (var a in group) manifest.Assets.Add(new PackageAsset { AssetPath = a.AssetPath, BundleName = group.Key });
+            foreach (var (a, bytes) in group.Zip(entries, (a, e) => (a, e.Item2)))
+                manifest.Assets.Add(new PackageAsset { AssetPath = a.AssetPath, BundleName = group.Key, FileHash = Convert.ToHexStringLower(SHA256.HashData(bytes)) });
         }
         manifest.PackageVersion = version ?? Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", fileHashes))))[..12];
 

@@ -31,6 +31,9 @@ public sealed class PackageAsset
     public string AssetPath { get; set; } = string.Empty;
 
     public string BundleName { get; set; } = string.Empty;
+
+    /// <summary>SHA-256 of the asset's own bytes, lower-case hex (empty when not recorded).</summary>
+    public string FileHash { get; set; } = string.Empty;
 }
 
 /// <summary>What a package version holds: its bundles and, for each asset, its bundle.</summary>

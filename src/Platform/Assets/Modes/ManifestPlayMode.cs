@@ -37,7 +37,7 @@ internal abstract class ManifestPlayMode : IPlayMode
             error = $"location {location} is ambiguous in package {PackageName}: give the file extension";
             return null;
         }
-        return new AssetInfo(asset.AssetPath, asset.BundleName);
+        return new AssetInfo(asset.AssetPath, asset.BundleName, asset.FileHash);
     }
 
     public abstract string LoaderKeyOf(AssetInfo asset);
