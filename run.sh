@@ -1,8 +1,14 @@
 #!/usr/bin/env bash
-# Builds the client and runs it in a window; with no display it runs under a virtual X server.
-# Arguments go to the client, e.g.: bash run.sh --screenshot shot.png --frames 10
+# The whole road: builds, packs the sample game (tables, bundles, code files, signed manifest), starts
+# the local development server on 127.0.0.1 and runs the client in a window against it (under a
+# virtual X server when there is no display). The client boots, shows the patch window, downloads
+# what is missing, loads the game modules and enters the game. Closing the window ends the server.
+# Arguments go to the client, e.g.: bash run.sh --until-game --frames 10 --screenshot shot.png
+# GAME_SERVER_PORT picks the server's port (default 5080).
 set -euo pipefail
 root="$(cd "$(dirname "$0")" && pwd)"
+port="${GAME_SERVER_PORT:-5080}"
+out="$root/out"
 
 has_cjk_font() {
     [[ -n "${GAME_FONT:-}" ]] && return 0
@@ -26,12 +32,28 @@ if (( ${#missing[@]} )); then
     fi
 fi
 
-dotnet build "$root/src/Client/Client.csproj" -c Release --nologo -v quiet
-client=(dotnet "$root/src/Client/bin/Release/net10.0/Client.dll" "$@")
+for project in src/Client/Client.csproj tools/Packer/Packer.csproj tools/DevServer/DevServer.csproj samples/Game/Game.csproj; do
+    dotnet build "$root/$project" -c Release --nologo -v quiet
+done
+client_bin="$root/src/Client/bin/Release/net10.0"
+bash "$root/scripts/pack-samples.sh" "$out" "$client_bin/BuiltIn/PatchSettings.json" Release
 
+server_log="$out/devserver.log"
+dotnet "$root/tools/DevServer/bin/Release/net10.0/DevServer.dll" --urls "http://127.0.0.1:$port" \
+    --dist "$out/dist/DefaultPackage" --scenario "$root/samples/Server/scenario.json" >"$server_log" 2>&1 &
+server_pid=$!
+trap 'kill "$server_pid" 2>/dev/null || true; wait "$server_pid" 2>/dev/null || true' EXIT
+for _ in $(seq 1 100); do
+    (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null && break
+    kill -0 "$server_pid" 2>/dev/null || { echo "run.sh: the server did not start:"; cat "$server_log"; exit 1; }
+    sleep 0.1
+done
+echo "run.sh: server on http://127.0.0.1:$port (log: $server_log)"
+
+client=(dotnet "$client_bin/Client.dll" --server "http://127.0.0.1:$port/version/version.php" "$@")
 if [[ -n "${DISPLAY:-}" ]]; then
-    exec "${client[@]}"
+    "${client[@]}"
 else
-    echo "run.sh: no display, running under Xvfb (add --screenshot FILE --frames N to save a frame)"
-    exec xvfb-run -a -s "-screen 0 1280x800x24" "${client[@]}"
+    echo "run.sh: no display, running under Xvfb (add --until-game --screenshot FILE to save the game's first frame)"
+    xvfb-run -a -s "-screen 0 1280x800x24" "${client[@]}"
 fi

@@ -1,0 +1,28 @@
+#!/usr/bin/env bash
+# Packs the sample game into a distribution folder that the DevServer serves:
+#   tables -> Config/*.bytes, game modules + metadata blob -> HotFix/, bundles and their manifest,
+#   the manifest signed with a key kept in <out>/keys, the public key written into the client's settings.
+# usage: scripts/pack-samples.sh <out folder> <client settings file> [configuration]
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+out="$1"
+settings="$2"
+config="${3:-Release}"
+bin() { echo "$root/$1/bin/$config/net10.0"; }
+packer=(dotnet "$(bin tools/Packer)/Packer.dll")
+
+content="$out/content"
+rm -rf "$content" "$out/modules"
+mkdir -p "$content" "$out/modules"
+# Window templates, scenes, textures and texts as they are; the tables compiled.
+for item in "$root/samples/Content"/*; do
+    [[ "$(basename "$item")" == Tables ]] || cp -r "$item" "$content/"
+done
+"${packer[@]}" tables "$root/samples/Content/Tables" "$content/Config"
+
+for module in Proto Config Battle Game; do cp "$(bin samples/$module)/$module.dll" "$out/modules/"; done
+framework="$(bin src/Framework)"
+"${packer[@]}" code "$out/modules" "$content/HotFix" "$framework/Framework.dll" "$framework/Platform.dll" "$framework/Engine.dll"
+
+"${packer[@]}" bundles "$content" "$out/dist"
+"${packer[@]}" sign "$out/dist/DefaultPackage" --key-dir "$out/keys" --client-settings "$settings"

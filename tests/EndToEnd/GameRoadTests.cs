@@ -1,0 +1,85 @@
+using Client.Launch;
+using EndToEnd.Tests.Support;
+using Engine;
+using Engine.Hosting;
+using FrameWork;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The whole road against the development server on 127.0.0.1: boot, patch window, download,
+/// game modules, the game's entry and its main window; a second start downloads nothing.
+/// </summary>
+public sealed class GameRoadTests : IDisposable
+{
+    private readonly SampleDistribution _dist = new();
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "road-data-" + Guid.NewGuid().ToString("N"));
+
+    public GameRoadTests() => Directory.CreateDirectory(_data);
+
+    public void Dispose()
+    {
+        _dist.Dispose();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Headless_client_from_an_empty_data_folder_enters_the_game_and_a_second_start_downloads_nothing()
+    {
+        var lines = new List<(LogType type, string text)>();
+        void OnLine(string text, string _, LogType type) { lock (lines) lines.Add((type, text)); }
+        Log.MessageReceivedThreaded += OnLine;
+        try
+        {
+            App.PersistentDataPath = _data;
+            using var host = new HeadlessHost();
+            LaunchScene.Build();
+            LaunchSetup.Build(_dist.VersionUrl);
+            bool started = host.RunUntil(() => GameStartWatch.GameHasStarted, 60_000, 1);
+            string all = string.Join("\n", lines.Select(l => l.type + ": " + l.text));
+            Assert.True(started, all);
+            Assert.Contains((LogType.Log, "GameEntry.StartGame Game"), lines);
+            Assert.Contains(lines, l => l.text.StartsWith("开始下载: defaultpackage_hotfix.ab", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.type is LogType.Error);
+
+            var main = UIManager.instance.Get("SampleMainWindow");
+            Assert.NotNull(main);
+            Assert.True(main!.gameObject.Alive() && main.gameObject!.ActiveInHierarchy);
+            host.Step();
+            Assert.Null(SceneObject.FindFirstOfType<PatchWindow>());
+        }
+        finally
+        {
+            Log.MessageReceivedThreaded -= OnLine;
+        }
+
+        var second = ClientProcess.Run(new[] { "--headless", "--until-game", "--timeout", "60", "--server", _dist.VersionUrl },
+            new Dictionary<string, string> { ["GAME_DATA_DIR"] = _data });
+        Assert.True(second.ExitCode == 0, $"second start exited with {second.ExitCode}:\n{second.Output}\n{second.Errors}");
+        string log = second.Output + second.Errors;
+        Assert.Contains("Not found any download files !", log);
+        Assert.DoesNotContain("开始下载", log);
+        Assert.Contains("GameEntry.StartGame Game", log);
+    }
+
+    [SkippableFact]
+    public void Window_client_shows_the_sample_main_window_after_the_patch_screen()
+    {
+        string? server = VirtualDisplay.FindServer();
+        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var display = VirtualDisplay.Start(server!, 1280, 800);
+        string png = Path.Combine(_data, "main.png");
+        var run = ClientProcess.Run(new[] { "--until-game", "--frames", "5", "--screenshot", png, "--server", _dist.VersionUrl },
+            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
+
+        Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
+        Assert.Contains("GameEntry.StartGame Game", run.Output + run.Errors);
+        var image = PngImage.Load(png);
+        // The sample main window: its panel colour fills the corner, its yellow button the centre.
+        Assert.True(IsNear(image[20, 700], (41, 77, 115)), "main window background missing: " + image[20, 700]);
+        Assert.True(IsNear(image[640, 340], (230, 191, 77)), "main window button missing: " + image[640, 340]);
+    }
+
+    private static bool IsNear((byte R, byte G, byte B, byte A) pixel, (int r, int g, int b) colour, int tolerance = 24) =>
+        Math.Abs(pixel.R - colour.r) <= tolerance && Math.Abs(pixel.G - colour.g) <= tolerance && Math.Abs(pixel.B - colour.b) <= tolerance;
+}
