@@ -101,7 +101,7 @@ public sealed class CheckPatchTests : IDisposable
             Assert.Equal(ResourceUpdateState.UpdateSuccess, screen.Await(check.Start()));
             Assert.Equal(new[] { _server.BaseAddress + "/res" }, PatchConfig.patchInfo!.res_urls);
             string query = Assert.Single(_server.Requests());
-            Assert.Equal("/version/version.php?srv=publish&os_type=2&main_ver=2&sub_ver=3&res_ver=0&channel_id=desktop&app_version=1.0%20beta%26x%3D1", query);
+            Assert.Equal("/version/version.php?srv=publish&os_type=2&main_ver=2&sub_ver=3&res_ver=0&package_name=com.qorvel.zelkgame&channel_id=desktop&app_version=1.0%20beta%26x%3D1", query);
         }
         finally
         {

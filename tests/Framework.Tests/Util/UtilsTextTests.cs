@@ -1,3 +1,4 @@
+using Platform.Android;
 using Engine;
 using FrameWork;
 using Framework.Tests.Foundation;
@@ -54,6 +55,9 @@ public class UtilsTextTests
         Assert.Empty(Utils.ListCtr());
         Utils.CopyToClipboard(null);
         Assert.Equal(string.Empty, Utils.clipboardText);
+        Assert.Equal(App.Identifier, Utils.GetPackageName());
+        Assert.DoesNotContain(log.Lines, l => l.Type == LogType.Exception);
+        DesktopAndroid.Configure(new DesktopSdkSettings { HasActivity = false });
         Assert.Equal(string.Empty, Utils.GetPackageName());
         Assert.Single(log.Lines, l => l.Type == LogType.Exception);
     }

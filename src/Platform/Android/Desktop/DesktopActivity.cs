@@ -39,6 +39,13 @@ internal sealed class DesktopActivity
     private void DataReport(string? roleId, string? reportType, long reportTime, string? jsonData) =>
         DesktopAndroid.Handle(Self, "dataReport", [roleId, reportType, reportTime, jsonData], () => null);
 
+    /// <summary>On the desktop the activity is its own application context.</summary>
+    [JavaMethod("getApplicationContext")]
+    private object GetApplicationContext() => this;
+
+    [JavaMethod("getPackageName")]
+    private string GetPackageName() => Engine.App.Identifier;
+
     [JavaMethod("getOAID")]
     private string? GetOaid() => (string?)DesktopAndroid.Handle(Self, "getOAID", [], () => Settings.DeviceId);
 
