@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Packs the sample game into a distribution folder that the DevServer serves:
 #   tables -> Config/*.bytes, game modules + metadata blob -> HotFix/, bundles and their manifest,
-#   the manifest signed with a key kept in <out>/keys, the public key written into the client's settings.
+#   the manifest signed with the sample key pair, kept outside the repository (GAME_KEY_DIR, default
+#   ~/.local/share/ZelkGame/sample-keys), the public key written into the client's settings.
 # usage: scripts/pack-samples.sh <out folder> <client settings file> [configuration]
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -25,4 +26,5 @@ framework="$(bin src/Framework)"
 "${packer[@]}" code "$out/modules" "$content/HotFix" "$framework/Framework.dll" "$framework/Platform.dll" "$framework/Engine.dll"
 
 "${packer[@]}" bundles "$content" "$out/dist"
-"${packer[@]}" sign "$out/dist/DefaultPackage" --key-dir "$out/keys" --client-settings "$settings"
+keys="${GAME_KEY_DIR:-${XDG_DATA_HOME:-$HOME/.local/share}/ZelkGame/sample-keys}"
+"${packer[@]}" sign "$out/dist/DefaultPackage" --key-dir "$keys" --client-settings "$settings"

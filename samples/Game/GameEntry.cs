@@ -27,6 +27,7 @@ public static class GameEntry
             var window = await UIManager.instance.Show<MainWindow>();
             if (window == null) Log.Error("GameEntry: the main window could not be shown");
             done.SetComplete(window != null);
+            if (window != null) ConfigStatusView.LoadTables(window).Forget();
         }
         catch (Exception)
         {
@@ -39,5 +40,9 @@ public static class GameEntry
 
     public static void OnPauseStateChanged(bool paused) => Log.Info("game paused: " + paused);
 
-    public static void Destroy() => Started = false;
+    public static void Destroy()
+    {
+        Started = false;
+        Config.GameConfigManager.Dispose();
+    }
 }

@@ -47,6 +47,13 @@ public sealed class GameRoadTests : IDisposable
             Assert.True(main!.gameObject.Alive() && main.gameObject!.ActiveInHierarchy);
             host.Step();
             Assert.Null(SceneObject.FindFirstOfType<PatchWindow>());
+
+            // The game loads its tables after entering, with the progress on its main window.
+            const string loaded = "GameEntry: tables loaded, 4 heroes, 5 items, default hero 1001";
+            Assert.True(host.RunUntil(() => { lock (lines) return lines.Contains((LogType.Log, loaded)); }, 5_000, 1), all);
+            var status = main.transform!.Find("ConfigStatus")!.SceneObject.GetComponent<Engine.UI.Text>()!;
+            Assert.StartsWith("配置已加载：英雄 4 名，道具 5 件", status.Value);
+            Assert.Contains("晨曦骑士 艾琳", status.Value);
         }
         finally
         {
