@@ -27,7 +27,7 @@ public static class GameEntry
             var window = await UIManager.instance.Show<MainWindow>();
             if (window == null) Log.Error("GameEntry: the main window could not be shown");
             done.SetComplete(window != null);
-            if (window != null) ConfigStatusView.LoadTables(window).Forget();
+            if (window != null) _ = ConfigStatusView.LoadTables(window);
         }
         catch (Exception)
         {
@@ -40,9 +40,5 @@ public static class GameEntry
 
     public static void OnPauseStateChanged(bool paused) => Log.Info("game paused: " + paused);
 
-    public static void Destroy()
-    {
-        Started = false;
-        Config.GameConfigManager.Dispose();
-    }
+    public static void Destroy() => Started = false;
 }

@@ -7,7 +7,20 @@ namespace Game.UI;
 /// <summary>Loads the game's tables with the progress on the main window, then shows what they hold.</summary>
 public static class ConfigStatusView
 {
+    /// <summary>Never throws: a failure is logged and shown.</summary>
     public static async Task LoadTables(MainWindow window)
+    {
+        try
+        {
+            await Load(window);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static async Task Load(MainWindow window)
     {
         Text? status = window.transform?.Find("ConfigStatus")?.SceneObject.GetComponent<Text>();
         void Show(string text)

@@ -37,10 +37,10 @@ public class BootSequenceTests : IDisposable
 
     /// <summary>Runs until the boot enabled the loop or logged one of its stop lines (or frames ran out).</summary>
     private void RunBoot(GameManager root, int frames = 2000) =>
-        _run.Host.RunUntil(() => root.isEnabled || _log.Lines.Any(l => l.Type is LogType.Error or LogType.Exception)
+        _run.Host.RunUntil(() => root.isEnabled || _log.Lines.Any(l => l.Type is LogType.Exception || (l.Type is LogType.Error && !BootStage.IsSampleTableLine(l.Text)))
             || _log.TextsOf(LogType.Log).Contains("update state UpdateFail"), frames, 1);
 
-    private IEnumerable<string> Errors => _log.TextsOf(LogType.Error);
+    private IEnumerable<string> Errors => BootStage.BootErrors(_log.TextsOf(LogType.Error));
 
     [Fact]
     public void A_successful_boot_starts_the_game_and_cleans_the_patch_screen_up()

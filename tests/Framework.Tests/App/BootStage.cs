@@ -25,6 +25,17 @@ public sealed class BootStage
 
     public HotfixFiles Files { get; }
 
+    /// <summary>
+    /// The sample game loads its tables once it entered; a test stage serves none, so these lines of the game's
+    /// table load are expected and not the boot's own.
+    /// </summary>
+    public static bool IsSampleTableLine(string line) =>
+        line is "Common配置加载失败" or "从本地文件中读取配置失败！" or "GameEntry: the game tables could not be loaded"
+        || line.StartsWith("加载配置[", StringComparison.Ordinal);
+
+    /// <summary>Error lines other than the sample game's table load.</summary>
+    public static IEnumerable<string> BootErrors(IEnumerable<string> errors) => errors.Where(e => !IsSampleTableLine(e));
+
     /// <summary>Serves the sample game's window templates ("Prefabs/...") as the package would.</summary>
     private static void ServeSampleWindows()
     {

@@ -158,7 +158,7 @@ public class GameManagerTests
 
         SingletonBehaviour<GameManager>.Dispose();
         Assert.True(GameManager.gameDestroyed);
-        Assert.Single(capture.TextsOf(LogType.Error), e => e.StartsWith("error when destroy GameManager : System.InvalidOperationException: game destroy", StringComparison.Ordinal));
+        Assert.Single(BootStage.BootErrors(capture.TextsOf(LogType.Error)), e => e.StartsWith("error when destroy GameManager : System.InvalidOperationException: game destroy", StringComparison.Ordinal));
         Assert.Equal(0, TimeManager.QueuedCount + TimeManager.ActiveCount);
         Assert.False(TaskEngine.HasInstance());
         Assert.False(SingletonObject<GameLogger>.HasInstance());
@@ -170,7 +170,7 @@ public class GameManagerTests
         var sizes = new List<Vector2Int>();
         GameManager.screenSizeChanged += sizes.Add;
         run.Step();
-        Assert.Single(capture.TextsOf(LogType.Error));
+        Assert.Single(BootStage.BootErrors(capture.TextsOf(LogType.Error)));
         run.Host.SetScreenSize(300, 200);
         GameManager.UpdateScreen();
         Assert.Equal(new[] { new Vector2Int(300, 200) }, sizes);
