@@ -24,19 +24,6 @@ public abstract partial class NodeBase
 
         public List<string> resList => _resList;
 
-        public bool OnLoadRes(string assetHash)
-        {
-            if (string.IsNullOrEmpty(assetHash))
-            {
-                Log.Error("asset hash  empty " + assetHash);
-                return false;
-            }
-            if (_resList.Contains(assetHash)) return false;
-            _resList.Add(assetHash);
-            return true;
-        }
-
-        public void UnloadAssets() => ResourceManager.UnloadAsset(_resList);
 
         /// <summary>True until the node that made the entry has stored the loaded template.</summary>
         internal bool LoadPending => loader != null;
@@ -53,7 +40,7 @@ public abstract partial class NodeBase
         {
             if (!_evicted || _released || loader != null) return;
             _released = true;
-            UnloadAssets();
+            ((IManagedResourceUser)this).UnloadAssets();
         }
     }
 

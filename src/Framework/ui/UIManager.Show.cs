@@ -372,7 +372,7 @@ public sealed partial class UIManager
         _uiRoot = null;
         _loading.Clear();
         Cancel();
-        UnloadAssets();
+        ((IManagedResourceUser)this).UnloadAssets();
         base.Destroy();
         _isReady = false;
         _disposed = true;

@@ -34,19 +34,6 @@ public sealed partial class UIManager : SingletonObject<UIManager>, IManagedReso
 
     public List<string> resList => _resList;
 
-    public bool OnLoadRes(string assetHash)
-    {
-        if (string.IsNullOrEmpty(assetHash))
-        {
-            Log.Error("asset hash  empty " + assetHash);
-            return false;
-        }
-        if (_resList.Contains(assetHash)) return false;
-        _resList.Add(assetHash);
-        return true;
-    }
-
-    public void UnloadAssets() => ResourceManager.UnloadAsset(_resList);
 
     // ---- token source (a cancelled source is kept) ----
 
