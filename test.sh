@@ -11,7 +11,7 @@ if ! dotnet build Game.slnx -c Release -nologo -v q; then
   echo "0 passed, 1 failed"
   exit 1
 fi
-dotnet test Game.slnx -c Release --no-build -nologo -m:1 --logger "trx" --results-directory "$results" -- RunConfiguration.TestSessionTimeout=3000000
+dotnet test Game.slnx -c Release --no-build -nologo -m:1 --blame-hang-timeout 5m --logger "trx" --results-directory "$results" -- RunConfiguration.TestSessionTimeout=3000000
 rc=$?
 passed=0; failed=0; skipped=0
 for f in "$results"/*.trx; do

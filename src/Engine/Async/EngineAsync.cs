@@ -105,20 +105,26 @@ public static class EngineAsync
         }
     }
 
-    /// <summary>Runs the task without awaiting it; what it throws is logged (cancellation is not).</summary>
-    public static async void Forget(this Task task)
+    /// <summary>
+    /// Runs the task without awaiting it; what it throws is logged (cancellation is not). No async void, so no
+    /// synchronization context ever waits for a task that only later frames can finish.
+    /// </summary>
+    public static void Forget(this Task task)
     {
-        try
+        if (task.IsCompleted)
         {
-            await task;
+            LogFault(task);
+            return;
         }
-        catch (OperationCanceledException)
-        {
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        task.ContinueWith(static t => LogFault(t), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private static void LogFault(Task task)
+    {
+        if (!task.IsFaulted || task.Exception == null) return;
+        var inner = task.Exception.InnerExceptions;
+        foreach (var e in inner)
+            if (e is not OperationCanceledException) Log.Exception(e);
     }
 
     public static void Forget<T>(this Task<T> task) => ((Task)task).Forget();
