@@ -21,7 +21,8 @@ public class VolumeParameter<T> : VolumeParameter
 
     public VolumeParameter(T value, bool overrideState = false)
     {
-        _value = Constrain(value);
+        // Subclasses limit their own start value: their limits are not set while this runs.
+        _value = value;
         OverrideState = overrideState;
     }
 
@@ -57,7 +58,7 @@ public sealed class BoolParameter(bool value, bool overrideState = false) : Volu
 
 public class FloatParameter(float value, bool overrideState = false) : VolumeParameter<float>(value, overrideState)
 {
-    protected override float Interpolate(float from, float to, float t) => from + (to - from) * t;
+    protected override float Interpolate(float from, float to, float t) => t >= 1f ? to : from + (to - from) * t;
 }
 
 public class IntParameter(int value, bool overrideState = false) : VolumeParameter<int>(value, overrideState)
