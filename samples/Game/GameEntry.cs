@@ -1,6 +1,7 @@
 using System.Reflection;
 using Engine;
 using FrameWork;
+using Game.Demos;
 using Game.UI;
 
 /// <summary>The game module's entry, called by the framework's boot by name.</summary>
@@ -28,6 +29,7 @@ public static class GameEntry
             if (window == null) Log.Error("GameEntry: the main window could not be shown");
             done.SetComplete(window != null);
             if (window != null) _ = ConfigStatusView.LoadTables(window);
+            if (window != null) DemoScreens.OpenRequested().Forget();
         }
         catch (Exception)
         {

@@ -10,10 +10,11 @@ public sealed class ClientOptions
 
     public const int DefaultGameTimeoutSeconds = 120;
 
-    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE.png] [--until-game [--timeout SECONDS]] [--server URL]\n"
+    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE.png] [--until-game [--timeout SECONDS]] [--server URL] [--demo NAME]\n"
         + "  --until-game: run until the game has started, then N more frames (default 1), then end; "
         + "fails after the time-out (default 120 s)\n"
-        + "  --server: the version server to ask (an http or https address)";
+        + "  --server: the version server to ask (an http or https address)\n"
+        + "  --demo: the sample game opens this demo screen once it has entered (letters, digits and '-')";
 
     public bool Headless { get; private init; }
     public int? Frames { get; private init; }
@@ -27,6 +28,9 @@ public sealed class ClientOptions
     /// <summary>The version server's address, or null for the built-in one.</summary>
     public string? ServerUrl { get; private init; }
 
+    /// <summary>The demo screen the game opens after it entered, or null.</summary>
+    public string? DemoName { get; private init; }
+
     /// <summary>The options, or null with <paramref name="error"/> set.</summary>
     public static ClientOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -36,6 +40,7 @@ public sealed class ClientOptions
         bool untilGame = false;
         int? timeout = null;
         string? server = null;
+        string? demo = null;
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -67,6 +72,14 @@ public sealed class ClientOptions
                         return null;
                     }
                     server = args[++i];
+                    break;
+                case "--demo":
+                    if (i + 1 >= args.Count || !IsDemoName(args[i + 1]))
+                    {
+                        error = "--demo needs a name of letters, digits and '-'";
+                        return null;
+                    }
+                    demo = args[++i];
                     break;
                 case "--until-game":
                     untilGame = true;
@@ -102,6 +115,10 @@ public sealed class ClientOptions
             UntilGame = untilGame,
             TimeoutSeconds = timeout ?? DefaultGameTimeoutSeconds,
             ServerUrl = server,
+            DemoName = demo,
         };
     }
+
+    private static bool IsDemoName(string name) =>
+        name.Length is > 0 and <= 64 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
 }

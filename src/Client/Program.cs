@@ -22,6 +22,7 @@ public static class Program
     private static int RunHeadless(ClientOptions options)
     {
         using var host = new HeadlessHost();
+        ApplyLaunchOptions(options);
         var screen = LaunchScene.Build();
         LaunchSetup.Build(options.ServerUrl);
         if (options.UntilGame)
@@ -34,6 +35,14 @@ public static class Program
         host.Step(options.Frames ?? ClientOptions.DefaultHeadlessFrames);
         Log.Info($"headless run ended after {Time.FrameCount} frames: {screen.Message}");
         return 0;
+    }
+
+    // The game modules read these once they have entered.
+    private static void ApplyLaunchOptions(ClientOptions options)
+    {
+        var launch = new Dictionary<string, string>();
+        if (options.DemoName != null) launch["demo"] = options.DemoName;
+        App.LaunchOptions = launch;
     }
 
     private static GameStartWatch AddWatch(ClientOptions options)
@@ -55,6 +64,7 @@ public static class Program
                 MaxFrames = options.UntilGame ? 0 : options.Frames ?? (options.ScreenshotPath != null ? ClientOptions.DefaultScreenshotFrames : 0),
                 ScreenshotPath = options.ScreenshotPath,
             });
+            ApplyLaunchOptions(options);
             LaunchScene.Build();
             LaunchSetup.Build(options.ServerUrl);
             if (!options.UntilGame) return host.Run() ? 0 : 1;

@@ -27,6 +27,8 @@ public sealed class ClientOptionsTests
         var plain = ClientOptions.Parse(Array.Empty<string>(), out _)!;
         Assert.False(plain.UntilGame);
         Assert.Null(plain.ServerUrl);
+        Assert.Null(plain.DemoName);
+        Assert.Equal("effects-off", ClientOptions.Parse(new[] { "--until-game", "--demo", "effects-off" }, out _)!.DemoName);
     }
 
     [Theory]
@@ -42,6 +44,10 @@ public sealed class ClientOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--fullscreen")]
+    [InlineData("--demo")]
+    [InlineData("--demo", "")]
+    [InlineData("--demo", "../grey")]
+    [InlineData("--demo", "a b")]
     public void Refuses_bad_command_lines_with_a_reason(params string[] args)
     {
         Assert.Null(ClientOptions.Parse(args, out string? error));

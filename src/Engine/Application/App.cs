@@ -115,8 +115,15 @@ public static class App
         Environment.Exit(0);
     }
 
+    /// <summary>
+    /// Named options the launcher hands to the game modules (for example "demo"); empty by default and
+    /// cleared with each engine run, so set them after the host is created.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> LaunchOptions { get; set; } = new Dictionary<string, string>();
+
     internal static void Reset()
     {
+        LaunchOptions = new Dictionary<string, string>();
         IsPlaying = false;
         IsQuitting = false;
         QuitRequested = false;
