@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Engine.Rendering;
 using FrameWork;
 using Framework.Tests.Foundation;
 using Framework.Tests.Support;
@@ -34,6 +35,18 @@ public class GameManagerTests
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(fs, Encoding.UTF8);
         return reader.ReadToEnd();
+    }
+
+    [Fact]
+    public void Awake_writes_the_texture_limit_back_as_it_read_it()
+    {
+        using var run = new EngineRun();
+        QualitySettings.MasterTextureLimit = 2;
+        var written = new List<int>();
+        QualitySettings.MasterTextureLimitWritten += written.Add;
+        StartRoot();
+        Assert.Equal(new[] { 2 }, written);
+        Assert.Equal(2, QualitySettings.MasterTextureLimit);
     }
 
     [Fact]

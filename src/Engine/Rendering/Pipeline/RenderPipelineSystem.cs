@@ -12,6 +12,7 @@ internal sealed class RenderPipelineSystem : IFrameSystem
         {
             Camera.ResetRegistry();
             QualitySettings.RenderPipeline = null;
+            QualitySettings.ResetTextureLimit();
             RenderPipelineLog.Clear();
         };
     }
