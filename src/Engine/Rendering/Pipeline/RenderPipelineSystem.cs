@@ -18,6 +18,7 @@ internal sealed class RenderPipelineSystem : IFrameSystem
             Volume.ResetRegistry();
             VolumeManager.Reset();
             QualitySettings.RenderPipeline = null;
+            QualitySettings.ResetTextureLimit();
             RenderPipelineLog.Clear();
         };
     }

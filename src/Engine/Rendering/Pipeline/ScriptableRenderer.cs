@@ -122,7 +122,7 @@ public sealed class RenderPipelineAsset : Asset
 }
 
 /// <summary>Per-quality-level settings: the active render pipeline (none by default; reset with every host).</summary>
-public static class QualitySettings
+public static partial class QualitySettings
 {
     public static RenderPipelineAsset? RenderPipeline { get; set; }
 }
