@@ -259,16 +259,14 @@ public class GameManagerTests
     {
         using var run = new EngineRun();
         PlayerPreferUtil.SetFloat(Launcher.MusicVolumeKey, 3f);
-        new SceneObject(Launcher.LaunchAudioName);
+        var launchAudio = new SceneObject(Launcher.LaunchAudioName).AddComponent<AudioSource>();
+        launchAudio.Volume = 0.2f;
         new SceneObject("Launch").AddComponent<Launcher>();
         Assert.True(GameManager.HasInstance());
         Assert.NotNull(GameLogger.instance.RunLog);
-        Assert.Equal(1f, LaunchAudioVolume);
+        Assert.Equal(1f, launchAudio.Volume);
         Assert.True(Directory.GetFiles(run.LogFolder, "log-*.txt").Length == 1);
     }
-
-    private static float? LaunchAudioVolume => typeof(GameManager).Assembly.GetType("FrameWork.LaunchAudio")!
-        .GetField("LastVolume", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null) as float?;
 
     [Fact]
     public void Screen_helpers_and_quality_preset()

@@ -31,6 +31,7 @@ public sealed class WindowHost : EngineHost
         _options = options;
         Screen.SetActualSize(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
         Screen.ResolutionRequested += ApplyResolution;
+        Clipboard.Use(new RaylibClipboard());
     }
 
     public RaylibDevice RaylibDevice => (RaylibDevice)Device;
@@ -150,6 +151,7 @@ public sealed class WindowHost : EngineHost
         if (_closed) return;
         base.Dispose();
         _closed = true;
+        Clipboard.Reset();
         RaylibDevice.Dispose();
         Rl.Raylib.CloseWindow();
     }
