@@ -4,7 +4,7 @@ using Engine;
 using Engine.Hosting.Window;
 using FrameWork;
 
-namespace EndToEnd.Tests;
+namespace WindowRoad.Tests;
 
 /// <summary>
 /// The real road in a window: boot against the development server, then a click on the main
