@@ -11,6 +11,7 @@ internal sealed class RenderPipelineSystem : IFrameSystem
         EngineHost.Started += _ =>
         {
             Camera.ResetRegistry();
+            Renderer.ResetRegistry();
             QualitySettings.RenderPipeline = null;
             RenderPipelineLog.Clear();
         };

@@ -39,6 +39,15 @@ public class ScriptableRenderer
     /// <summary>The passes of the last rendered camera, in the order they ran.</summary>
     public IReadOnlyList<ScriptableRenderPass> LastPasses => _sorted;
 
+    /// <summary>The camera's own scene: every renderer on a layer it sees, into its target.</summary>
+    private static void DrawScene(ScriptableRenderContext context)
+    {
+        var target = context.CurrentTarget;
+        context.CurrentTarget = context.Camera.TargetTexture != null ? context.Camera.TargetTexture : RenderTargetIdentifier.CameraTarget;
+        context.DrawRenderers(SceneRendering.CameraDrawing, SceneDrawDefaults.Filtering, new RenderStateBlock(RenderStateMask.Nothing));
+        context.CurrentTarget = target;
+    }
+
     internal void RenderCamera(Camera camera, IRenderDevice? device)
     {
         _queue.Clear();
@@ -63,13 +72,29 @@ public class ScriptableRenderer
         _sorted.Clear();
         _sorted.AddRange(order);
 
-        foreach (var pass in _sorted) pass.Execute(context, ref data);
+        bool sceneDrawn = false;
+        foreach (var pass in _sorted)
+        {
+            if (!sceneDrawn && pass.PassEvent > RenderPassEvent.BeforeRenderingOpaques)
+            {
+                DrawScene(context);
+                sceneDrawn = true;
+            }
+            pass.Execute(context, ref data);
+        }
+        if (!sceneDrawn) DrawScene(context);
         var cleanup = CommandBufferPool.Get("FrameCleanup");
         foreach (var pass in _sorted) pass.FrameCleanup(cleanup);
         context.ExecuteCommandBuffer(cleanup);
         CommandBufferPool.Release(cleanup);
         _queue.Clear();
     }
+}
+
+/// <summary>The settings of the scene drawing every camera does after its passes up to "before opaques".</summary>
+file static class SceneDrawDefaults
+{
+    public static readonly FilteringSettings Filtering = new(RenderQueueRange.All);
 }
 
 /// <summary>The pipeline settings of a quality level: its renderers, the first one by default.</summary>
