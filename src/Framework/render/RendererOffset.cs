@@ -12,6 +12,7 @@ public class RendererOffset : Script
     private Renderer? _renderer;
     [Transient] private MaterialRenderState? _state;
     [Transient] private bool _initialized;
+    [Transient] private TextMesh? _text;
 
     protected override void OnCreate()
     {
@@ -28,6 +29,8 @@ public class RendererOffset : Script
         _initialized = true;
         if (_offset == -1) _offset = _renderer!.SortingOrder;
         _state ??= new MaterialRenderState(_renderer, _offset);
+        _text = GetComponent<TextMesh>();
+        if (_text != null) _text.OnPreRenderText += Text3D_OnPreRenderText;
     }
 
     public void ResetState()
@@ -40,8 +43,22 @@ public class RendererOffset : Script
     /// <summary>The base offset plus the override step.</summary>
     private int Order => _offset + (int)_overrideState;
 
+    /// <summary>
+    /// Gives every active renderer of a text of several meshes the text's own order: the base offset
+    /// plus the override, so the sub-meshes do not fall back behind the text.
+    /// </summary>
+    public void Text3D_OnPreRenderText(TextMeshInfo info)
+    {
+        if (_state == null || info.MeshCount <= 1) return;
+        _state.offset = Order;
+        _state.SetOffset(Order);
+        _state.SetSubMesh(SceneObject.GetComponentsInChildren<Renderer>());
+    }
+
     protected override void OnDestroy()
     {
+        if (_text != null) _text.OnPreRenderText -= Text3D_OnPreRenderText;
+        _text = null;
         _state?.Destroy();
         _state = null;
     }

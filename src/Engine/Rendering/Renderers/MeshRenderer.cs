@@ -15,12 +15,12 @@ public sealed class MeshRenderer : Renderer
         var mesh = GetComponent<MeshFilter>()?.SharedMesh;
         if (!mesh.Alive()) return;
         var material = SharedMaterial;
-        Texture2D? texture = null;
+        Texture? texture = null;
         var color = Color.White;
         Vector2 offset = Vector2.Zero, scale = Vector2.One;
         if (material.Alive())
         {
-            texture = material!.MainTexture as Texture2D;
+            texture = material!.MainTexture as Texture;
             color = material.Color;
             offset = material.MainTextureOffset;
             scale = material.MainTextureScale;
@@ -36,7 +36,7 @@ public sealed class MeshRenderer : Renderer
             uvMax = uvMax * scale + offset;
             into.Add(new RendererQuad(
                 Vector3.Transform(v[q], m), Vector3.Transform(v[q + 1], m), Vector3.Transform(v[q + 2], m), Vector3.Transform(v[q + 3], m),
-                color, texture, Rect.FromMinMax(uvMin, uvMax)));
+                color, texture, Rect.FromMinMax(uvMin, uvMax), material));
         }
     }
 }

@@ -126,4 +126,4 @@ public abstract class Renderer : Behaviour
 }
 
 /// <summary>One world-space quad of a renderer: corners bottom-left, top-left, top-right, bottom-right, and its look.</summary>
-internal readonly record struct RendererQuad(Vector3 BottomLeft, Vector3 TopLeft, Vector3 TopRight, Vector3 BottomRight, Color Color, Texture2D? Texture, Rect Uv);
+internal readonly record struct RendererQuad(Vector3 BottomLeft, Vector3 TopLeft, Vector3 TopRight, Vector3 BottomRight, Color Color, Texture? Texture, Rect Uv, Material? Material = null);

@@ -7,11 +7,12 @@ public readonly record struct RendererDrawCommand(
     string Renderer,
     Vector2[] Corners,
     Color Color,
-    Texture2D? Texture,
+    Texture? Texture,
     Rect Uv,
     float Depth,
     RenderStateBlock State,
-    RenderTargetIdentifier Target);
+    RenderTargetIdentifier Target,
+    Material? Material = null);
 
 /// <summary>
 /// Picks, sorts and projects the renderers a camera draws. A renderer is drawn when it is enabled on
@@ -23,6 +24,19 @@ public readonly record struct RendererDrawCommand(
 /// </summary>
 public static class SceneRendering
 {
+    private static readonly FilteringSettings CameraFiltering = new(RenderQueueRange.All);
+
+    /// <summary>Joins every camera's frame (once per process): the camera's renderers after its passes up to "before opaques".</summary>
+    internal static void Register() => CameraDrawSteps.AddSceneDrawer(DrawCamera);
+
+    /// <summary>Draws what the camera sees of the scene into its own target.</summary>
+    public static void DrawCamera(Camera camera, IRenderDevice device)
+    {
+        var target = camera.TargetTexture != null ? camera.TargetTexture : RenderTargetIdentifier.CameraTarget;
+        foreach (var d in Collect(camera, CameraDrawing, CameraFiltering, new RenderStateBlock(RenderStateMask.Nothing), target))
+            device.DrawRenderer(d);
+    }
+
     /// <summary>What a camera draws of its scene between the opaque and transparent passes.</summary>
     public static DrawingSettings CameraDrawing
     {
@@ -38,7 +52,7 @@ public static class SceneRendering
     /// <summary>The draws of one camera in draw order (first drawn first).</summary>
     public static List<RendererDrawCommand> Collect(Camera camera, in DrawingSettings drawing, in FilteringSettings filtering, in RenderStateBlock state, RenderTargetIdentifier target)
     {
-        var view = new CameraView(camera);
+        var view = new View(camera);
         var picked = new List<Entry>();
         int index = 0;
         foreach (var r in Renderer.LiveRenderers())
@@ -70,15 +84,46 @@ public static class SceneRendering
                 if (drawing.OverrideMaterial.Alive())
                 {
                     color = drawing.OverrideMaterial!.Color;
-                    if (drawing.OverrideMaterial.MainTexture is Texture2D overrideTexture) texture = overrideTexture;
+                    if (drawing.OverrideMaterial.MainTexture is Texture overrideTexture) texture = overrideTexture;
                 }
-                draws.Add(new RendererDrawCommand(e.Renderer.Name, corners.ToArray(), color, texture, q.Uv, e.Depth, state, target));
+                var material = drawing.OverrideMaterial.Alive() ? drawing.OverrideMaterial : q.Material;
+                draws.Add(new RendererDrawCommand(e.Renderer.Name, corners.ToArray(), color, texture, q.Uv, e.Depth, state, target, HasProgram(material) ? material : null));
             }
         }
         return draws;
     }
 
-    private static bool Project(in CameraView view, in RendererQuad q, Span<Vector2> corners)
+    /// <summary>Materials without shader sources draw as plain textured quads.</summary>
+    private static bool HasProgram(Material? material) =>
+        material != null && material.Shader.Passes.Exists(p => p.FragmentSource.Length > 0 || p.VertexSource.Length > 0);
+
+    /// <summary>
+    /// The camera's projection in the units devices draw in: screen pixels, which a device maps onto
+    /// a camera's render texture when it draws there.
+    /// </summary>
+    private readonly struct View(Camera camera)
+    {
+        private readonly Matrix4x4 _toCamera = camera.WorldToCameraMatrix;
+        private readonly Vector2 _toScreen = camera.TargetTexture != null
+            ? new Vector2((float)Screen.Width / camera.TargetTexture.Width, (float)Screen.Height / camera.TargetTexture.Height)
+            : Vector2.One;
+
+        public float Near { get; } = camera.NearClipPlane;
+        public float Far { get; } = camera.FarClipPlane;
+        public bool Orthographic { get; } = camera.Orthographic;
+        public Camera Camera { get; } = camera;
+
+        public float Depth(Vector3 world) => Vector3.Transform(world, _toCamera).Z;
+
+        public bool TryProject(Vector3 world, out Vector2 pixel)
+        {
+            var p = Camera.WorldToScreenPoint(world);
+            pixel = new Vector2(p.X, p.Y) * _toScreen;
+            return Orthographic || p.Z >= Near;
+        }
+    }
+
+    private static bool Project(in View view, in RendererQuad q, Span<Vector2> corners)
     {
         float d0 = view.Depth(q.BottomLeft), d1 = view.Depth(q.TopLeft), d2 = view.Depth(q.TopRight), d3 = view.Depth(q.BottomRight);
         float nearest = MathF.Min(MathF.Min(d0, d1), MathF.Min(d2, d3)), farthest = MathF.Max(MathF.Max(d0, d1), MathF.Max(d2, d3));

@@ -62,6 +62,6 @@ public sealed class SpriteRenderer : Renderer
             Vector3.Transform(new Vector3(min.X, max.Y, 0), m),
             Vector3.Transform(new Vector3(max.X, max.Y, 0), m),
             Vector3.Transform(new Vector3(max.X, min.Y, 0), m),
-            tint, _sprite.Texture, uv));
+            tint, _sprite.Texture, uv, SharedMaterial));
     }
 }
