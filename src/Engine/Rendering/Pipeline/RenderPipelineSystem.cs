@@ -62,7 +62,7 @@ internal sealed class RenderPipelineSystem : IFrameSystem
         var pipeline = QualitySettings.RenderPipeline;
         if (pipeline != null)
         {
-            pipeline.DefaultRenderer.RenderCamera(camera, device);
+            pipeline.RendererFor(camera).RenderCamera(camera, device);
             return;
         }
         device.BeginCamera(camera);

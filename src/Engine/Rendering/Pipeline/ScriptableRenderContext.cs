@@ -29,6 +29,8 @@ public sealed class ScriptableRenderContext
     /// <summary>Draws the renderers the camera sees that the settings take, sorted, into <see cref="CurrentTarget"/>.</summary>
     public void DrawRenderers(DrawingSettings drawing, FilteringSettings filtering, RenderStateBlock stateBlock)
     {
+        if (drawing.OverrideMaterial.Alive() && (drawing.OverrideMaterialPassIndex < 0 || drawing.OverrideMaterialPassIndex >= Math.Max(1, drawing.OverrideMaterial!.PassCount)))
+            throw new ArgumentOutOfRangeException(nameof(drawing), $"override material {drawing.OverrideMaterial!.Name} has no pass {drawing.OverrideMaterialPassIndex}");
         var draws = SceneRendering.Collect(Camera, drawing, filtering, stateBlock, CurrentTarget);
         Record("", new PipelineCommand("drawRenderers", Dest: CurrentTarget, Property: $"queues {filtering.RenderQueueRange.LowerBound}-{filtering.RenderQueueRange.UpperBound} layers {filtering.LayerMask} renderingLayers {filtering.RenderingLayerMask} drew {draws.Count}"));
         if (_device == null) return;
