@@ -138,7 +138,7 @@ public class SimpleGridList3D : Script
             if (!children[i].SceneObject.ActiveInHierarchy) children[i].SetAsLastSibling();
         children = LiveChildren();
 
-        int m = (n - 1) / 2;
+        float m = (n - 1) / 2f;
         bool force = !App.IsPlaying;
         for (int i = 0; i < n; i++) Place(children[i], i, n, m, force);
         if (_fadeType == GridList3DSortFade.Hard || force) _completeOperation.isDone = true;
@@ -183,7 +183,7 @@ public class SimpleGridList3D : Script
         return trimmed[..length];
     }
 
-    private void Place(Transform child, int i, int n, int m, bool force)
+    private void Place(Transform child, int i, int n, float m, bool force)
     {
         float s = _size, v;
         bool firstWay = _sortOrder == GridList3DSortOrder.LeftToRight; // also BottomToTop
