@@ -33,6 +33,9 @@ public sealed class AnimationClip
     public float FrameRate = DefaultFrameRate;
     public List<CurveBinding> Curves = new();
 
+    /// <summary>Calls made as the playing time crosses their times (see <see cref="Animation"/>).</summary>
+    public List<AnimationEvent> Events = new();
+
     public AnimationClip() { }
 
     public AnimationClip(string name, float length = 0f)
@@ -57,6 +60,13 @@ public sealed class AnimationClip
     public AnimationClip SetCurve(string path, string component, string property, AnimationCurve curve)
     {
         Curves.Add(new CurveBinding { Path = path, Component = component, Property = property, Curve = curve });
+        return this;
+    }
+
+    public AnimationClip AddEvent(AnimationEvent animationEvent)
+    {
+        ArgumentNullException.ThrowIfNull(animationEvent);
+        Events.Add(animationEvent);
         return this;
     }
 
