@@ -39,6 +39,14 @@ public static partial class Utils
         }
     }
 
+    /// <summary>Seconds of the first clip of the animator's controller; 0 without an animator, a controller or clips.</summary>
+    public static float GetAnimatorClipLength(Animator? animator)
+    {
+        var controller = animator.Alive() ? animator!.Controller : null;
+        if (controller == null || controller.AnimationClips.Count == 0) return 0f;
+        return controller.AnimationClips[0].EffectiveLength;
+    }
+
     /// <summary>Switches the depth-of-field effect of the object's volume.</summary>
     public static void SetVolumeDepth(SceneObject? obj, bool enabled)
     {
