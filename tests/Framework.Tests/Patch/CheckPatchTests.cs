@@ -125,7 +125,16 @@ public sealed class CheckPatchTests : IDisposable
         var box = screen.Window.currentTip!;
         Assert.Equal(("温馨提示", "重试", "退出"), (box.txtTip!.Value, box.txtOk!.Value, box.txtCancel!.Value));
         Assert.Equal("网络异常", screen.Window.tipsText);
-        Assert.Contains(log.TextsOf(LogType.Error), l => l.StartsWith(fault == "MalformedJson" ? "版本信息拉取失败: " : "查询版本服数据失败: ", StringComparison.Ordinal));
+        if (fault == "MalformedJson")
+        {
+            Assert.Contains(log.TextsOf(LogType.Error), l => l.StartsWith("版本信息拉取失败: ", StringComparison.Ordinal));
+        }
+        else
+        {
+            // An unreachable server is expected: one warning line with the cause and no stack, nothing at error level.
+            Assert.Contains(log.TextsOf(LogType.Warning), l => l.StartsWith("查询版本服数据失败: ", StringComparison.Ordinal) && !l.Contains("   at ", StringComparison.Ordinal));
+            Assert.Empty(log.TextsOf(LogType.Error).Concat(log.TextsOf(LogType.Exception)));
+        }
 
         _server.ClearFaults();
         box.OnClickYes();
