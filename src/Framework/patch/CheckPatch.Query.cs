@@ -63,7 +63,7 @@ internal sealed partial class CheckPatch
         _patchWindows.SetMessage(Tip(11));
         try
         {
-            NetHttpResponse reply = await NetHttpClient.Get(url, QueryTimeOutSeconds, null, PatchConfig.versionReplyMaxBytes);
+            NetHttpResponse reply = await NetHttpClient.Get(url, PatchConfig.versionQueryTimeOutSeconds, null, PatchConfig.versionReplyMaxBytes);
             if (!reply.successed)
             {
                 // An unreachable or refusing server is expected on a phone: a warning with the cause, no crash report.

@@ -14,7 +14,6 @@ namespace FrameWork;
 internal sealed partial class CheckPatch
 {
     public const string PatchUpdateKey = "CHECKPATCH_UPDATE_TIP";
-    private const int QueryTimeOutSeconds = 10;
 
     private readonly CancellationToken token;
     private readonly PatchWindow _patchWindows;

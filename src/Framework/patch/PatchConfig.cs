@@ -26,6 +26,11 @@ public static class PatchConfig
 
     public const int DefaultVersionReplyMaxBytes = 64 * 1024;
 
+    /// <summary>The time-out of each attempt of a version query, in seconds.</summary>
+    internal static int versionQueryTimeOutSeconds { get; set; } = DefaultVersionQueryTimeOutSeconds;
+
+    public const int DefaultVersionQueryTimeOutSeconds = 10;
+
     /// <summary>The build pipeline the package was built with (names the simulated package's version).</summary>
     public const string buildPipeline = "ZelkBundlePipeline";
 
@@ -98,6 +103,7 @@ public static class PatchConfig
     {
         versionServerUrls = patchServerUrl;
         versionReplyMaxBytes = DefaultVersionReplyMaxBytes;
+        versionQueryTimeOutSeconds = DefaultVersionQueryTimeOutSeconds;
         simulateContentRoot = string.Empty;
         _manifestPublicKey = null;
         hostServerIP = DefaultHostServer;
