@@ -14,6 +14,14 @@ public sealed class GameLogger : SingletonObject<GameLogger>
 
     public static bool LogEnabled = true;
 
+    // Applied to the engine log once, before the logger's first use; later changes of the two
+    // statics have no effect, so a level set on the engine log afterwards (the command line's) holds.
+    static GameLogger()
+    {
+        Log.Enabled = LogEnabled;
+        Log.FilterLevel = LogType;
+    }
+
     private LogFile? _logFile;
     private LogFile? _msgFile;
 

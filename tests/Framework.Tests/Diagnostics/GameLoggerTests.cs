@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Loader;
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine;
@@ -97,6 +100,41 @@ public class GameLoggerTests
             Log.ConsoleOutput = console;
             SingletonObject<GameLogger>.Dispose();
         }
+    }
+
+    [Fact]
+    public void First_use_applies_the_switch_and_level_to_the_engine_log_once()
+    {
+        // A fresh copy of the assemblies, so the logger's class set-up runs inside the test.
+        var context = new IsolatedAssemblies();
+        try
+        {
+            var engine = context.LoadFromAssemblyName(new AssemblyName("Engine"));
+            var framework = context.LoadFromAssemblyName(new AssemblyName("Framework"));
+            var log = engine.GetType("Engine.Log")!;
+            var logType = engine.GetType("Engine.LogType")!;
+            log.GetProperty("Enabled")!.SetValue(null, false);
+            log.GetProperty("FilterLevel")!.SetValue(null, Enum.Parse(logType, "Error"));
+
+            var logger = framework.GetType("FrameWork.GameLogger")!;
+            RuntimeHelpers.RunClassConstructor(logger.TypeHandle);
+            Assert.Equal(true, log.GetProperty("Enabled")!.GetValue(null));
+            Assert.Equal("Log", log.GetProperty("FilterLevel")!.GetValue(null)!.ToString());
+
+            logger.GetField("LogType")!.SetValue(null, Enum.Parse(logType, "Warning"));
+            logger.GetField("LogEnabled")!.SetValue(null, false);
+            Assert.Equal(true, log.GetProperty("Enabled")!.GetValue(null));
+            Assert.Equal("Log", log.GetProperty("FilterLevel")!.GetValue(null)!.ToString());
+        }
+        finally { context.Unload(); }
+    }
+
+    private sealed class IsolatedAssemblies() : AssemblyLoadContext("isolated-logger", isCollectible: true)
+    {
+        private static readonly string[] Own = { "Engine", "Platform", "Framework" };
+
+        protected override Assembly? Load(AssemblyName name) =>
+            Own.Contains(name.Name) ? LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, name.Name + ".dll")) : null;
     }
 
     [Fact]
