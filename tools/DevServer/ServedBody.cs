@@ -39,6 +39,8 @@ internal static class ServedBody
             if (fault?.Kind == FaultKind.Truncate)
             {
                 await Send(ctx, log, path, slice[..(length / 2)], 0);
+                // Long enough for the client to read what was sent: a reset that overtakes the bytes would drop them.
+                await Task.Delay(100, ctx.RequestAborted);
                 ctx.Abort();
                 return;
             }

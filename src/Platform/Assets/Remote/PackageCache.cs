@@ -74,7 +74,16 @@ public sealed class PackageCache
         string path = PathOf(bundle.FileName);
         File.Delete(path + VerifiedSuffix);
         File.Move(tempFile, path, overwrite: true);
-        WriteAtomic(path + VerifiedSuffix, bundle.FileHash);
+        try
+        {
+            WriteAtomic(path + VerifiedSuffix, bundle.FileHash);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without its record the file would only take space: it goes too, and the download counts as failed.
+            try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>Removes a cached bundle that failed its check when read (its record first, so it never counts as cached).</summary>
