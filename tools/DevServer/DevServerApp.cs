@@ -22,6 +22,7 @@ public static class DevServerApp
         var files = new DistFiles(options.DistFolder);
         string distPrefix = options.ResPath + "/" + options.PlatformFolder + "/publish/distribution/";
         byte[] token = Encoding.UTF8.GetBytes(options.ControlToken);
+        if (options.SlowBytesPerSecond > 0) faults.Add(new Fault(distPrefix, FaultKind.Slow, BytesPerSecond: options.SlowBytesPerSecond, DelayMs: options.SlowDelayMs));
 
         app.Use(async (ctx, next) =>
         {

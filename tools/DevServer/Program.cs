@@ -35,5 +35,6 @@ catch (IOException e)
 }
 Console.WriteLine("listening on " + string.Join(", ", DevServerApp.Addresses(app)) + ", serving " + options.DistFolder);
 Console.WriteLine("control token: " + options.ControlToken);
+if (options.SlowBytesPerSecond > 0) Console.WriteLine($"slow: files at {options.SlowBytesPerSecond} bytes/s after {options.SlowDelayMs} ms");
 await app.WaitForShutdownAsync();
 return 0;

@@ -123,12 +123,18 @@ public sealed class DevServerTests : IDisposable
         Assert.Equal(2, empty.code);
         Assert.Contains("is empty", empty.error);
         Assert.Equal(2, RunServer("--bogus", "1").code);
+        Assert.Equal(2, RunServer("--slow", "fast").code);
 
-        using var server = Start("--dist", Path.Combine(_root, "dist"), "--urls", "http://127.0.0.1:0");
+        using var server = Start("--dist", Path.Combine(_root, "dist"), "--urls", "http://127.0.0.1:0", "--slow", "100000:300");
         string listening = server.StandardOutput.ReadLine() ?? "";
         string token = server.StandardOutput.ReadLine() ?? "";
         Assert.Matches(@"^listening on http://127\.0\.0\.1:\d+, serving ", listening);
         Assert.Matches("^control token: [0-9a-f]{32}$", token);
+        Assert.Equal("slow: files at 100000 bytes/s after 300 ms", server.StandardOutput.ReadLine());
+        using var client = new HttpClient { BaseAddress = new Uri(listening.Split(' ')[2].TrimEnd(',')) };
+        var clock = Stopwatch.StartNew();
+        Assert.Equal(_file, client.GetByteArrayAsync(Dist + "a.ab").Result);
+        Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(400), clock.Elapsed.ToString());
         server.Kill();
     }
 

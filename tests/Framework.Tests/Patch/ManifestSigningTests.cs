@@ -95,6 +95,17 @@ public sealed class ManifestSigningTests : IDisposable
         if (code == 1) Assert.Contains(args[0] == "missing-folder" ? "no such package folder" : "no manifest", err.ToString());
     }
 
+    [Fact]
+    public void The_packer_prints_its_usage_and_refuses_a_missing_or_empty_content_folder()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "empty"));
+        Assert.Equal(0, Packer.Program.Main(["--help"]));
+        Assert.Equal(2, Packer.Program.Main(["nope"]));
+        Assert.Equal(1, Packer.Program.Main(["bundles", Path.Combine(_folder, "missing"), Path.Combine(_folder, "out")]));
+        Assert.Equal(1, Packer.Program.Main(["bundles", Path.Combine(_folder, "empty"), Path.Combine(_folder, "out")]));
+        Assert.False(Directory.Exists(Path.Combine(_folder, "out")));
+    }
+
     [Theory]
     [InlineData("ui.ab", true)]
     [InlineData("../ui.ab", false)]
