@@ -11,7 +11,7 @@ namespace Engine.UI;
 /// <see cref="ReferenceResolution"/>, by the screen size over that resolution (matched on width
 /// and height by <see cref="MatchWidthOrHeight"/>).
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, IUITreePart
 {
     private int _sortingOrder;
     private bool _overrideSorting;
@@ -19,10 +19,26 @@ public sealed class Canvas : Behaviour
     private Vector2 _referenceResolution;
     private float _matchWidthOrHeight;
 
-    public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            _sortingOrder = value;
+            SceneGraph.Changed();
+        }
+    }
 
     /// <summary>A nested canvas with this on is sorted by its own order; a root canvas always is.</summary>
-    public bool OverrideSorting { get => _overrideSorting; set => _overrideSorting = value; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            _overrideSorting = value;
+            SceneGraph.Changed();
+        }
+    }
 
     /// <summary>Pixels per canvas unit on a root canvas (computed when a reference resolution is set).</summary>
     public float ScaleFactor
