@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Hosting;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Bench;
@@ -81,7 +82,7 @@ public class FrameLoopBench
     private sealed class SilentDevice : RecordingDevice
     {
         public override void BeginFrame(int width, int height, Color clear) { }
-        public override void DrawQuad(ReadOnlySpan<System.Numerics.Vector2> corners, Color color, Texture2D? texture, Rect uv) { }
+        public override void DrawQuad(ReadOnlySpan<System.Numerics.Vector2> corners, Color color, Texture? texture, Rect uv, Material? material = null) { }
         public override void DrawText(string text, System.Numerics.Vector2 topLeft, float fontSize, Color color) { }
         public override void EndFrame() { }
     }

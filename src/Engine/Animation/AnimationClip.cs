@@ -28,6 +28,9 @@ public sealed class AnimationClip
     public WrapMode WrapMode = WrapMode.Once;
     public List<CurveBinding> Curves = new();
 
+    /// <summary>Calls made as the playing time crosses their times (see <see cref="Animation"/>).</summary>
+    public List<AnimationEvent> Events = new();
+
     public AnimationClip() { }
 
     public AnimationClip(string name, float length = 0f)
@@ -52,6 +55,13 @@ public sealed class AnimationClip
     public AnimationClip SetCurve(string path, string component, string property, AnimationCurve curve)
     {
         Curves.Add(new CurveBinding { Path = path, Component = component, Property = property, Curve = curve });
+        return this;
+    }
+
+    public AnimationClip AddEvent(AnimationEvent animationEvent)
+    {
+        ArgumentNullException.ThrowIfNull(animationEvent);
+        Events.Add(animationEvent);
         return this;
     }
 

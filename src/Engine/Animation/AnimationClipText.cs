@@ -8,7 +8,9 @@ namespace Engine;
 /// <c>name [length] [once|loop|clamp]; [path:]target time:value time:value ...; ...</c>.
 /// A target is a transform value ("localScale.x", "localPosition.y", "localEulerAngles.z",
 /// "anchoredPosition.x") or "Component.Property" (for example "CanvasGroup.Alpha").
-/// Example: <c>anim_open 0.25 once; localScale.x 0:0.8 0.25:1; CanvasGroup.Alpha 0:0 0.25:1</c>.
+/// An event segment is <c>@time function [argument]</c>; the argument serves as text, and as a
+/// whole number or number when it reads as one.
+/// Example: <c>anim_open 0.25 once; localScale.x 0:0.8 0.25:1; CanvasGroup.Alpha 0:0 0.25:1; @0.25 OnEventStop</c>.
 /// </summary>
 public static class AnimationClipText
 {
@@ -34,7 +36,11 @@ public static class AnimationClipText
                     _ => throw new FormatException($"unknown wrap mode {head[i]}"),
                 };
             }
-            for (int i = 1; i < segments.Length; i++) clip.Curves.Add(ParseCurve(segments[i]));
+            for (int i = 1; i < segments.Length; i++)
+            {
+                if (segments[i].StartsWith('@')) clip.Events.Add(ParseEvent(segments[i]));
+                else clip.Curves.Add(ParseCurve(segments[i]));
+            }
             return clip;
         }
         catch (FormatException e)
@@ -42,6 +48,21 @@ public static class AnimationClipText
             Log.Error($"animation clip text '{text}' is malformed: {e.Message}");
             return null;
         }
+    }
+
+    private static AnimationEvent ParseEvent(string segment)
+    {
+        var parts = segment[1..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is < 2 or > 3 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float time))
+            throw new FormatException($"event {segment} must be @time function [argument]");
+        var e = new AnimationEvent(time, parts[1]);
+        if (parts.Length == 3)
+        {
+            e.StringParameter = parts[2];
+            if (int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int whole)) e.IntParameter = whole;
+            if (float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float number)) e.FloatParameter = number;
+        }
+        return e;
     }
 
     private static CurveBinding ParseCurve(string segment)
@@ -96,6 +117,11 @@ public static class AnimationClipText
             sb.Append(c.Component == "Transform" ? c.Property : c.Component + "." + c.Property);
             foreach (var k in c.Curve.Keys)
                 sb.Append(' ').Append(k.Time.ToString(CultureInfo.InvariantCulture)).Append(':').Append(k.Value.ToString(CultureInfo.InvariantCulture));
+        }
+        foreach (var e in clip.Events)
+        {
+            sb.Append("; @").Append(e.Time.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(e.FunctionName);
+            if (e.StringParameter.Length > 0) sb.Append(' ').Append(e.StringParameter);
         }
         return sb.ToString();
     }

@@ -44,7 +44,7 @@ public class Image : Graphic, IPreferredSize
             if (_fillAmount <= 0f) return;
             uv = Fill(corners, _fillAmount, FillMethod == FillMethod.Vertical, FillOrigin == 1);
         }
-        context.DrawQuad(corners, context.Resolve(this), Sprite.Alive() ? Sprite : null, uv);
+        context.DrawQuad(corners, context.Resolve(this), Sprite.Alive() ? Sprite : null, uv, Material);
     }
 
     /// <summary>Cuts the corners down to the filled part in place; returns the part's uv rect.</summary>
