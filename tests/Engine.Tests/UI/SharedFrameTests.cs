@@ -19,7 +19,7 @@ public class SharedFrameTests
     }
 
     /// <summary>Adds an image to the low canvas from its first update.</summary>
-    private sealed class Spawner : Script
+    private sealed class ImageAdder : Script
     {
         public Transform? Into;
         protected override void OnUpdate()
@@ -52,7 +52,7 @@ public class SharedFrameTests
         { "disabled graphic", s => s.Blue.Enabled = false, new[] { "red" } },
         { "destroyed", s => EngineObject.Destroy(s.Blue.SceneObject), new[] { "red" } },
         { "moved to the other canvas", s => s.Red.Transform.SetParent(s.Mask, false), new[] { "blue", "red" } },
-        { "added by a script", s => s.Low.SceneObject.AddComponent<Spawner>().Into = s.Low.Transform, new[] { "red", "spawned", "blue" } },
+        { "added by a script", s => s.Low.SceneObject.AddComponent<ImageAdder>().Into = s.Low.Transform, new[] { "red", "spawned", "blue" } },
     };
 
     [Theory]
