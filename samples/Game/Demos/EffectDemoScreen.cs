@@ -3,7 +3,6 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using FrameWork;
-using Game.UI;
 
 namespace Game.Demos;
 
@@ -22,23 +21,13 @@ public sealed class EffectDemoScreen : IDemoScreen
 
     public Task Open(string name)
     {
-        ClearStage();
+        DemoStage.Clear();
         var camera = SceneCamera.Ensure();
         camera.RenderPostProcessing = true;
         TestPicture.Show(camera);
         AddButton();
         AddVolume(name);
         return Task.CompletedTask;
-    }
-
-    /// <summary>Hides the main window and whatever else the UI root shows beside the window parent, so only the scene and the button are seen.</summary>
-    private static void ClearStage()
-    {
-        UIManager.instance.Close(MainWindow.uiName);
-        var windows = UIManager.instance.uiRoot;
-        if (windows?.Parent is not { } root) return;
-        foreach (var child in root.Children.ToArray())
-            if (child != windows && child is RectTransform) child.SceneObject.SetActive(false);
     }
 
     /// <summary>A red button at three quarters of the width and height, under the UI root.</summary>

@@ -45,12 +45,7 @@ public sealed class BasicEffectRenderFeature : ScriptableRendererFeature
         public CustomRenderPass(RenderPassEvent evt, Shader? shader)
         {
             PassEvent = evt;
-            if (shader == null)
-            {
-                Log.Error("没有指定Shader");
-                return;
-            }
-            mat = new Material(shader);
+            mat = EffectPass.MakeMaterial(shader);
         }
 
         public Material? Material => mat;
@@ -59,12 +54,7 @@ public sealed class BasicEffectRenderFeature : ScriptableRendererFeature
 
         public override void Execute(ScriptableRenderContext context, ref RenderingData renderingData)
         {
-            if (mat == null)
-            {
-                Log.Error("材质初始化失败");
-                return;
-            }
-            if (!renderingData.CameraData.PostProcessEnabled) return;
+            if (!EffectPass.MayRun(mat, renderingData)) return;
             volume = VolumeManager.Instance.Stack.GetComponent<BasicEffectVolume>();
             if (!volume.Alive())
             {
@@ -75,7 +65,7 @@ public sealed class BasicEffectRenderFeature : ScriptableRendererFeature
 
             var cmd = CommandBufferPool.Get(k_RenderTag);
             var source = (currentTarget ?? renderingData.CameraData.Renderer)?.CameraColorTarget ?? RenderTargetIdentifier.CameraTarget;
-            mat.SetFloat("_ColorGray", volume.colroGray.Value ? 1f : 0f);
+            mat!.SetFloat("_ColorGray", volume.colroGray.Value ? 1f : 0f);
             mat.SetFloat("_InvertColor", volume.invertColor.Value ? 1f : 0f);
             var camera = renderingData.CameraData.CameraTargetDescriptor;
             cmd.GetTemporaryRT(TempTargetId, camera.Width, camera.Height, 0, FilterMode.Bilinear, RenderTextureFormat.DefaultHDR);

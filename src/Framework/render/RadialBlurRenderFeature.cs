@@ -46,24 +46,14 @@ public sealed class RadialBlurPass : ScriptableRenderPass
     public RadialBlurPass(RenderPassEvent evt, Shader? shader)
     {
         PassEvent = evt;
-        if (shader == null)
-        {
-            Log.Error("没有指定Shader");
-            return;
-        }
-        mat = new Material(shader);
+        mat = EffectPass.MakeMaterial(shader);
     }
 
     public Material? Material => mat;
 
     public override void Execute(ScriptableRenderContext context, ref RenderingData renderingData)
     {
-        if (mat == null)
-        {
-            Log.Error("材质初始化失败");
-            return;
-        }
-        if (!renderingData.CameraData.PostProcessEnabled) return;
+        if (!EffectPass.MayRun(mat, renderingData)) return;
         volume = VolumeManager.Instance.Stack.GetComponent<RadialBlurVolume>();
         if (!volume.Alive())
         {
