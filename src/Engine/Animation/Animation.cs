@@ -4,6 +4,9 @@ namespace Engine;
 /// Clip-based animation: named clips with curves, one playing at a time. <see cref="Play(string)"/>
 /// starts a clip from its current time (rewind first to start over); a clip that plays once samples
 /// its last pose at the end, stops and rewinds; a looping clip wraps; a clamped one holds its end.
+/// Clip events fire after the pose of their frame, once each time the playing time crosses them
+/// (from the step's start time up to, not including, its end time; the clip's end is included
+/// when the step reaches it), so a looping clip fires them again on every lap.
 /// </summary>
 public sealed class Animation : Script
 {
@@ -55,7 +58,7 @@ public sealed class Animation : Script
     {
         ArgumentNullException.ThrowIfNull(clip);
         name ??= clip.Name;
-        if (clip.Name != name) clip = new AnimationClip(name, clip.Length) { WrapMode = clip.WrapMode, Curves = clip.Curves };
+        if (clip.Name != name) clip = new AnimationClip(name, clip.Length) { WrapMode = clip.WrapMode, FrameRate = clip.FrameRate, Curves = clip.Curves, Events = clip.Events };
         Clips.RemoveAll(c => c.Name == name);
         Clips.Add(clip);
         States[name] = new AnimationState(this, name, clip);
@@ -151,33 +154,66 @@ public sealed class Animation : Script
     internal void Advance(float seconds)
     {
         if (_states == null) return;
-        foreach (var s in _states.Values)
+        foreach (var s in _states.Values.ToArray())
         {
-            if (!s.Enabled) continue;
+            if (!s.Enabled || !IsAlive) continue;
             float length = s.Length;
-            float t = s.Time + seconds * s.Speed;
+            float from = s.Time;
+            float t = from + seconds * s.Speed;
             if (t < length || length <= 0f && s.WrapMode == WrapMode.Loop)
             {
                 s.SetTimeSilently(t);
                 SampleState(s);
+                FireEvents(s, from, t, includeEnd: false);
                 continue;
             }
             switch (s.WrapMode)
             {
                 case WrapMode.Loop:
-                    s.SetTimeSilently(length > 0f ? t % length : 0f);
+                    s.SetTimeSilently(t % length);
                     SampleState(s);
+                    FireLoopEvents(s, from, t, length);
                     break;
                 case WrapMode.ClampForever:
                     s.SetTimeSilently(length);
                     SampleState(s);
+                    FireEvents(s, from, length, includeEnd: true);
                     break;
                 default:
                     s.SetTimeSilently(length);
                     SampleState(s);
-                    StopState(s);
+                    FireEvents(s, from, length, includeEnd: true);
+                    if (s.Time >= length) StopState(s);
                     break;
             }
         }
+    }
+
+    /// <summary>Bounds the laps replayed in one step, so a huge step on a tiny clip cannot stall the frame.</summary>
+    private const int MaxLapsPerStep = 1000;
+
+    private void FireLoopEvents(AnimationState s, float from, float to, float length)
+    {
+        if (s.Clip.Events.Count == 0) return;
+        int laps = (int)Math.Min(MathF.Floor(to / length), MaxLapsPerStep);
+        if (!FireEvents(s, from, length, includeEnd: true)) return;
+        for (int lap = 1; lap < laps; lap++)
+            if (!FireEvents(s, 0f, length, includeEnd: true)) return;
+        FireEvents(s, 0f, to % length, includeEnd: false);
+    }
+
+    /// <summary>Fires the events in [from, to) (or [from, to]); false once the component or its clip stopped listening.</summary>
+    private bool FireEvents(AnimationState s, float from, float to, bool includeEnd)
+    {
+        var events = s.Clip.Events;
+        if (events.Count == 0 || to < from) return true;
+        foreach (var e in events.OrderBy(e => e.Time).ToArray())
+        {
+            if (e == null || e.Time < from || e.Time > to || !includeEnd && e.Time == to) continue;
+            if (!IsAlive || !s.Enabled) return false;
+            if (string.IsNullOrEmpty(e.FunctionName) || !AnimationEventDispatch.Fire(SceneObject, e))
+                Log.Warning($"animation event '{e.FunctionName}' of clip {s.Name} on {SceneObject.Name} has no receiver");
+        }
+        return IsAlive && s.Enabled;
     }
 }

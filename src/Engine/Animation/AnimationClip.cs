@@ -26,7 +26,15 @@ public sealed class AnimationClip
     public float Length;
 
     public WrapMode WrapMode = WrapMode.Once;
+
+    public const float DefaultFrameRate = 60f;
+
+    /// <summary>Samples per second the clip was authored at; stored for those who read it, playback does not depend on it.</summary>
+    public float FrameRate = DefaultFrameRate;
     public List<CurveBinding> Curves = new();
+
+    /// <summary>Calls made as the playing time crosses their times (see <see cref="Animation"/>).</summary>
+    public List<AnimationEvent> Events = new();
 
     public AnimationClip() { }
 
@@ -52,6 +60,13 @@ public sealed class AnimationClip
     public AnimationClip SetCurve(string path, string component, string property, AnimationCurve curve)
     {
         Curves.Add(new CurveBinding { Path = path, Component = component, Property = property, Curve = curve });
+        return this;
+    }
+
+    public AnimationClip AddEvent(AnimationEvent animationEvent)
+    {
+        ArgumentNullException.ThrowIfNull(animationEvent);
+        Events.Add(animationEvent);
         return this;
     }
 

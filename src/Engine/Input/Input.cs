@@ -12,8 +12,8 @@ public static class Input
     private static readonly bool[] Held = new bool[Buttons];
     private static readonly bool[] Down = new bool[Buttons];
     private static readonly bool[] Up = new bool[Buttons];
-    private static readonly bool[] PendingDown = new bool[Buttons];
-    private static readonly bool[] PendingUp = new bool[Buttons];
+    private static readonly List<ButtonEdge> PendingEdges = new();
+    private static readonly List<ButtonEdge> Edges = new();
     private static readonly HashSet<int> KeysHeld = new();
     private static readonly HashSet<int> KeysDown = new();
     private static readonly HashSet<int> PendingKeys = new();
@@ -26,6 +26,12 @@ public static class Input
     /// <summary>Whether several touches are handled at once (a player setting).</summary>
     public static bool MultiTouchEnabled { get; set; } = true;
 
+    /// <summary>
+    /// This frame's presses and releases in the order they happened (a press and a release inside
+    /// one frame are both here); repeats that change nothing (a press of a held button) are left out.
+    /// </summary>
+    public static IReadOnlyList<ButtonEdge> ButtonEdges => Edges;
+
     public static bool GetMouseButton(int button) => button is >= 0 and < Buttons && Held[button];
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < Buttons && Down[button];
     public static bool GetMouseButtonUp(int button) => button is >= 0 and < Buttons && Up[button];
@@ -36,11 +42,11 @@ public static class Input
 
     public static void FeedPointerPosition(Vector2 position) => _pendingPosition = position;
 
+    /// <summary>One press or release; edges fed within a frame keep their order.</summary>
     public static void FeedButton(int button, bool pressed)
     {
         if (button is < 0 or >= Buttons) return;
-        if (pressed) PendingDown[button] = true;
-        else PendingUp[button] = true;
+        PendingEdges.Add(new ButtonEdge(button, pressed));
     }
 
     public static void FeedScroll(Vector2 delta) => _pendingScroll += delta;
@@ -54,8 +60,8 @@ public static class Input
         Array.Clear(Held);
         Array.Clear(Down);
         Array.Clear(Up);
-        Array.Clear(PendingDown);
-        Array.Clear(PendingUp);
+        PendingEdges.Clear();
+        Edges.Clear();
         KeysHeld.Clear();
         KeysDown.Clear();
         PendingKeys.Clear();
@@ -72,17 +78,25 @@ public static class Input
         MousePosition = _pendingPosition;
         MouseScrollDelta = _pendingScroll;
         _pendingScroll = Vector2.Zero;
-        for (int i = 0; i < Buttons; i++)
+        Array.Clear(Down);
+        Array.Clear(Up);
+        Edges.Clear();
+        foreach (var edge in PendingEdges)
         {
-            Down[i] = PendingDown[i] && !Held[i];
-            Up[i] = PendingUp[i] && (Held[i] || PendingDown[i]);
-            if (PendingDown[i]) Held[i] = true;
-            if (PendingUp[i]) Held[i] = false;
-            PendingDown[i] = PendingUp[i] = false;
+            int b = edge.Button;
+            if (Held[b] == edge.Pressed) continue;
+            Held[b] = edge.Pressed;
+            if (edge.Pressed) Down[b] = true;
+            else Up[b] = true;
+            Edges.Add(edge);
         }
+        PendingEdges.Clear();
         KeysDown.Clear();
         foreach (var k in PendingKeys)
             if (KeysHeld.Add(k)) KeysDown.Add(k);
         PendingKeys.Clear();
     }
 }
+
+/// <summary>A press (<see cref="Pressed"/>) or release of a mouse button (0 left, 1 right, 2 middle).</summary>
+public readonly record struct ButtonEdge(int Button, bool Pressed);

@@ -5,7 +5,8 @@ namespace Engine.Networking;
 
 /// <summary>
 /// One HTTP(S) request: method, headers, optional upload and download handlers, an optional certificate handler
-/// and a time-out. <see cref="SendWebRequest"/> sends it once on a worker thread.
+/// and a time-out. <see cref="SendWebRequest"/> sends it once on a worker thread. A file address
+/// ("file://" or a rooted local path) is read from disk on the worker thread instead (GET only).
 /// </summary>
 public class WebRequest : IDisposable
 {
@@ -42,11 +43,14 @@ public class WebRequest : IDisposable
 
     public Uri? Uri { get; set; }
 
-    /// <summary>The address as text; setting text that is not an absolute address leaves <see cref="Uri"/> null (the send then fails).</summary>
+    /// <summary>
+    /// The address as text; setting text that is not an absolute address leaves <see cref="Uri"/> null
+    /// (the send then fails). A rooted local path is a file address, taken as it is ('#' and '%' included).
+    /// </summary>
     public string? Url
     {
         get => Uri?.OriginalString;
-        set => Uri = value != null && Uri.TryCreate(value, UriKind.Absolute, out Uri? u) ? u : null;
+        set => Uri = FileRead.AddressOf(value) ?? (value != null && Uri.TryCreate(value, UriKind.Absolute, out Uri? u) ? u : null);
     }
 
     public string Method { get; set; } = Get;
@@ -96,6 +100,17 @@ public class WebRequest : IDisposable
         try
         {
             if (Uri == null) throw new InvalidOperationException("the request has no valid absolute address");
+            if (Uri.IsFile)
+            {
+                var (result, error) = FileRead.Read(Uri, Method, DownloadHandler, _abort.Token);
+                if (result == WebRequestResult.Success)
+                {
+                    ResponseCode = 200;
+                    DownloadHandler?.Complete();
+                }
+                Finish(result, error);
+                return;
+            }
             using var handler = new SocketsHttpHandler();
             CertificateHandler? judge = CertificateHandler;
             if (judge != null)

@@ -1,14 +1,31 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine;
 
-/// <summary>A drawing surface. Coordinates are screen space: origin bottom-left, Y up, in pixels.</summary>
+/// <summary>
+/// A drawing surface. Coordinates are screen space: origin bottom-left, Y up, in pixels. Between
+/// <see cref="BeginCamera"/> and <see cref="EndCamera"/> drawing goes to that camera's target; the
+/// pipeline's commands arrive through <see cref="Execute"/>.
+/// </summary>
 public interface IRenderDevice
 {
     void BeginFrame(int width, int height, Color clear);
 
-    /// <summary>A textured or plain quad given by its corners: bottom-left, top-left, top-right, bottom-right.</summary>
-    void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture2D? texture, Rect uv);
+    /// <summary>
+    /// A textured or plain quad given by its corners: bottom-left, top-left, top-right, bottom-right.
+    /// With a material the quad is drawn through each of its enabled shader passes.
+    /// </summary>
+    void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture? texture, Rect uv, Material? material = null);
+
+    /// <summary>Starts drawing into the camera's target (its texture, or the frame) and clears it as the camera says.</summary>
+    void BeginCamera(Camera camera) { }
+
+    /// <summary>Runs one pipeline command for the camera being rendered.</summary>
+    void Execute(string buffer, PipelineCommand command) { }
+
+    /// <summary>Ends the camera: its temporary targets go back to the pool and drawing goes to the frame again.</summary>
+    void EndCamera(Camera camera) { }
 
     /// <summary>Single-line or wrapped text whose first line's top-left is at <paramref name="topLeft"/>.</summary>
     void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
@@ -23,7 +40,7 @@ public interface IRenderDevice
 }
 
 /// <summary>One recorded drawing command.</summary>
-public sealed record RenderCommand(string Kind, Vector2[] Corners, Color Color, string? Text = null, string? Texture = null, float Size = 0f, Rect Clip = default);
+public sealed record RenderCommand(string Kind, Vector2[] Corners, Color Color, string? Text = null, string? Texture = null, float Size = 0f, Rect Clip = default, string? Material = null);
 
 /// <summary>A device that draws nothing and records every command, so render logic can be tested without a GPU.</summary>
 public class RecordingDevice : IRenderDevice
@@ -40,8 +57,20 @@ public class RecordingDevice : IRenderDevice
         Commands.Add(new RenderCommand("clear", new[] { Vector2.Zero, new Vector2(width, height) }, clear));
     }
 
-    public virtual void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture2D? texture, Rect uv) =>
-        Commands.Add(new RenderCommand("quad", corners.ToArray(), color, Texture: texture?.Name, Clip: CurrentClip));
+    public virtual void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture? texture, Rect uv, Material? material = null) =>
+        Commands.Add(new RenderCommand("quad", corners.ToArray(), color, Texture: texture?.Name, Clip: CurrentClip, Material: material?.Name));
+
+    /// <summary>The temporary targets the executed commands asked for, kept as the window's executor keeps them.</summary>
+    public RenderTargetTable<RenderTextureDescriptor> Targets { get; } = new(static (d, _) => d, static _ => { });
+
+    public virtual void Execute(string buffer, PipelineCommand command)
+    {
+        Commands.Add(new RenderCommand("pipeline", Array.Empty<Vector2>(), Color.White, Text: $"{buffer}: {command}"));
+        if (command.Op == "getTemporaryRT") Targets.Get(command.Dest.NameId, command.Descriptor, command.Filter);
+        else if (command.Op == "releaseTemporaryRT") Targets.Release(command.Dest.NameId);
+    }
+
+    public virtual void EndCamera(Camera camera) => Targets.ReleaseAll();
 
     public virtual void DrawText(string text, Vector2 topLeft, float fontSize, Color color) =>
         Commands.Add(new RenderCommand("text", new[] { topLeft }, color, text, Size: fontSize, Clip: CurrentClip));
@@ -65,6 +94,7 @@ public class RecordingDevice : IRenderDevice
 
     public virtual void EndFrame()
     {
+        Targets.EndFrame();
         LastFrame = new List<RenderCommand>(Commands);
         Frames++;
     }

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>An RGBA image (rows bottom to top); hosts upload it to the GPU when they draw it.</summary>
-public class Texture2D : Asset
+public class Texture2D : Texture
 {
     public Texture2D(int width, int height, byte[]? rgba = null)
     {
@@ -12,8 +12,8 @@ public class Texture2D : Asset
         if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size");
     }
 
-    public int Width { get; }
-    public int Height { get; }
+    public override int Width { get; }
+    public override int Height { get; }
     public byte[] Pixels { get; }
 
     /// <summary>Bumped whenever the pixels change so hosts re-upload.</summary>
@@ -33,7 +33,4 @@ public class Texture2D : Asset
     }
 
     public void Apply() => Revision++;
-
-    /// <summary>Host-side data (GPU handle); owned by the host that created it.</summary>
-    [Transient] internal object? HostData;
 }

@@ -32,5 +32,7 @@ internal static class FrameworkRunReset
         AudioManagerEntry.Reset();
         LanguageManagerEntry.Reset();
         HotfixCodeTrust.Reset();
+        UI.AudioButton.playSoundClip = null;
+        InteractiveItemParameter.instance = null;
     }
 }

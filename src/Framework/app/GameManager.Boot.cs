@@ -14,9 +14,6 @@ namespace FrameWork;
 /// </summary>
 public sealed partial class GameManager
 {
-    private const int TipRestartAfterUpdate = 102;
-    private const int TipGameLogicFailed = 104;
-
     private HotUpdateLoader? _bootLoader;
 
     /// <summary>Sets the game assembly this process keeps, as a successful module load does.</summary>
@@ -74,7 +71,8 @@ public sealed partial class GameManager
         while (!ZelkSdkManager.instance.IsSdkInitialized())
         {
             await EngineAsync.NextFrame();
-            if (_destroyed) return;
+            // A replaced root's boot must stop too, though the new root has cleared the shared flag.
+            if (_destroyed || _tornDown || !IsAlive) return;
         }
         Log.Info("ZelkSdk Initialize complete");
         CrashReportManager.StartCrashReport();
@@ -112,7 +110,7 @@ public sealed partial class GameManager
             Log.Info(string.Format("update success, restart {0}", updater.needRestart));
             if (needRestart && updater.needRestart)
             {
-                ShowRelaunchBox(updater, TipRestartAfterUpdate);
+                ShowRelaunchBox(updater, TipConfig.RebootTip);
                 _tokenSource.Cancel();
                 return false;
             }
@@ -149,7 +147,7 @@ public sealed partial class GameManager
         else
         {
             Log.Error("fail to load game logic");
-            if (updater.patchWindow.Alive()) ShowRelaunchBox(updater, TipGameLogicFailed);
+            if (updater.patchWindow.Alive()) ShowRelaunchBox(updater, TipConfig.ErrorRebootTip);
             return false;
         }
 

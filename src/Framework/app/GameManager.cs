@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using Engine;
+using Engine.Rendering;
 using SDK;
 
 namespace FrameWork;
@@ -135,6 +136,8 @@ public sealed partial class GameManager : SingletonBehaviour<GameManager>
         isEnabled = false;
         _screenSize = new Vector2Int(Screen.Width, Screen.Height);
         mainThreadId = Environment.CurrentManagedThreadId;
+        // Written back as read: the write makes the engine apply the limit to the textures again.
+        QualitySettings.MasterTextureLimit = QualitySettings.MasterTextureLimit;
     }
 
     protected override void OnUpdate()

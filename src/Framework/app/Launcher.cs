@@ -12,7 +12,8 @@ public sealed class Launcher : Script
     {
         GameLogger.instance.Start();
         float volume = Math.Clamp(PlayerPreferUtil.GetFloat(MusicVolumeKey, 1f), 0f, 1f);
-        LaunchAudio.SetVolume(SceneObject.Find(LaunchAudioName), volume);
+        var launchAudio = SceneObject.Find(LaunchAudioName)?.GetComponent<AudioSource>();
+        if (launchAudio.Alive()) launchAudio!.Volume = volume;
         GameManager.StartUp();
     }
 }

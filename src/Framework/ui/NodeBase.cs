@@ -48,6 +48,9 @@ public abstract partial class NodeBase : IManagedResourceUser, ITaskCancellation
     private ulong _stackId;
     private int _animTask;
 
+    /// <summary>The window manager handed this node to a caller of a show: it keeps its name against a duplicate.</summary>
+    internal bool handedOutByShow;
+
     public static int layerUI;
     public static int layerMaskUI;
     public static int layerDefault;

@@ -137,6 +137,7 @@ public sealed partial class UIManager
         if (node == null) return false;
         node.SetActive(visible);
         result = node as T;
+        if (result != null) result.handedOutByShow = true;
         callback?.Invoke(result);
         return true;
     }
@@ -160,6 +161,7 @@ public sealed partial class UIManager
             {
                 node.SetActive(isVisible);
                 result = isStatic ? FileStaticFromShow(node) : FileNormalFromShow(node);
+                result.handedOutByShow = true;
             }
         }
         catch
@@ -211,6 +213,14 @@ public sealed partial class UIManager
                     {
                         _instances[node.name] = node;
                         _clearList.Remove(node.name);
+                    }
+                    else if (node.handedOutByShow && !holder.handedOutByShow)
+                    {
+                        // A show's caller holds the newcomer; the node nobody was handed by a show gives way.
+                        Log.Error(string.Format("ui {0} is registered twice, the node not handed out by a show is destroyed", node.name));
+                        _instances[node.name] = node;
+                        _clearList.Remove(node.name);
+                        holder.Destroy();
                     }
                     else
                     {

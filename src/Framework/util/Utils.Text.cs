@@ -56,16 +56,6 @@ public static partial class Utils
 
     public static List<uint> ListCtr() => new();
 
-    /// <summary>The text last put on the clipboard by <see cref="CopyToClipboard"/>.</summary>
-    public static string clipboardText { get; private set; } = string.Empty;
-
-    /// <summary>Puts the text on the clipboard (the host's, when it has one); a missing text as empty.</summary>
-    public static void CopyToClipboard(string? text)
-    {
-        clipboardText = text ?? string.Empty;
-        ClipboardWriter?.Invoke(clipboardText);
-    }
-
-    /// <summary>The host's clipboard, set by a host that has one.</summary>
-    public static Action<string>? ClipboardWriter { get; set; }
+    /// <summary>Puts the text on the system clipboard; a missing text as empty.</summary>
+    public static void CopyToClipboard(string? text) => Clipboard.Text = text ?? string.Empty;
 }

@@ -74,15 +74,20 @@ public static partial class Utils
         image.Color = new Color(r / 255f, g / 255f, b / 255f, a / 255f);
     }
 
-    /// <summary>Sets the text of a UI text; false for anything else (this engine has no 3D text mesh).</summary>
+    /// <summary>Sets the text of a UI text (or a class derived from it) or of a scene text; false for anything else.</summary>
     public static bool SetText(Component? component, string text)
     {
-        if (component is Text uiText)
+        switch (component)
         {
-            uiText.Value = text;
-            return true;
+            case Text uiText:
+                uiText.Value = text;
+                return true;
+            case TextMesh mesh:
+                mesh.Text = text;
+                return true;
+            default:
+                return false;
         }
-        return false;
     }
 
     /// <summary>A screen point in the rectangle's local plane (the UI lies in screen space; the camera is for world-space canvases).</summary>

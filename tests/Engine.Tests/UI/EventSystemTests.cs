@@ -9,6 +9,33 @@ public class EventSystemTests
     private static List<string> Clicks() => Probe.Log.Where(l => l.EndsWith(":click")).ToList();
 
     [Fact]
+    public void Presses_and_releases_inside_one_frame_keep_their_order()
+    {
+        Probe.Log.Clear();
+        using var host = new HeadlessHost();
+        var canvas = UIKit.Canvas("c", order: 0);
+        UIKit.Image("p", canvas.Transform, 0, 0, 200, 200).SceneObject.AddComponent<Probe>();
+        host.PointerMove(50, 50);
+        host.Step();
+        Probe.Log.Clear();
+
+        host.PointerDown();
+        host.PointerUp();
+        host.PointerDown();
+        host.Step();
+        Assert.Equal(new[] { "p:down", "p:up", "p:click", "p:down" }, Probe.Log);
+        Assert.True(Input.GetMouseButton(0));
+        Assert.Equal(new[] { new ButtonEdge(0, true), new ButtonEdge(0, false), new ButtonEdge(0, true) }, Input.ButtonEdges);
+
+        Probe.Log.Clear();
+        host.PointerDown(); // already held: nothing
+        host.PointerUp();
+        host.Step();
+        Assert.Equal(new[] { "p:up", "p:click" }, Probe.Log);
+        Assert.False(Input.GetMouseButton(0));
+    }
+
+    [Fact]
     public void Higher_sorting_order_wins_then_later_sibling()
     {
         Probe.Log.Clear();

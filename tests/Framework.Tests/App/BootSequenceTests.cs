@@ -180,6 +180,25 @@ public class BootSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_root_replaced_while_its_boot_waits_for_the_sdk_boots_no_more()
+    {
+        var first = Start(sdkReady: false);
+        _run.Step(3);
+        GameManager.StartUp();
+        var second = Root;
+        Assert.NotSame(first, second);
+        _run.Step(3);
+        DesktopAndroid.Settings.ReadyAfterFrames = 0;
+        RunBoot(second);
+        _run.Step(5);
+
+        Assert.True(second.isEnabled, string.Join("\n", _log.Lines));
+        Assert.Single(_log.TextsOf(LogType.Log), l => l == "ZelkSdk Initialize complete");
+        Assert.Empty(Errors);
+        Assert.DoesNotContain(_log.Lines, l => l.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void A_window_manager_that_cannot_start_stops_the_boot_before_the_update()
     {
         var root = Start(sdkReady: false);

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Engine.Rendering;
 using FrameWork;
 using Framework.Tests.Foundation;
 using Framework.Tests.Support;
@@ -34,6 +35,18 @@ public class GameManagerTests
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(fs, Encoding.UTF8);
         return reader.ReadToEnd();
+    }
+
+    [Fact]
+    public void Awake_writes_the_texture_limit_back_as_it_read_it()
+    {
+        using var run = new EngineRun();
+        QualitySettings.MasterTextureLimit = 2;
+        var written = new List<int>();
+        QualitySettings.MasterTextureLimitWritten += written.Add;
+        StartRoot();
+        Assert.Equal(new[] { 2 }, written);
+        Assert.Equal(2, QualitySettings.MasterTextureLimit);
     }
 
     [Fact]
@@ -246,16 +259,14 @@ public class GameManagerTests
     {
         using var run = new EngineRun();
         PlayerPreferUtil.SetFloat(Launcher.MusicVolumeKey, 3f);
-        new SceneObject(Launcher.LaunchAudioName);
+        var launchAudio = new SceneObject(Launcher.LaunchAudioName).AddComponent<AudioSource>();
+        launchAudio.Volume = 0.2f;
         new SceneObject("Launch").AddComponent<Launcher>();
         Assert.True(GameManager.HasInstance());
         Assert.NotNull(GameLogger.instance.RunLog);
-        Assert.Equal(1f, LaunchAudioVolume);
+        Assert.Equal(1f, launchAudio.Volume);
         Assert.True(Directory.GetFiles(run.LogFolder, "log-*.txt").Length == 1);
     }
-
-    private static float? LaunchAudioVolume => typeof(GameManager).Assembly.GetType("FrameWork.LaunchAudio")!
-        .GetField("LastVolume", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null) as float?;
 
     [Fact]
     public void Screen_helpers_and_quality_preset()

@@ -153,9 +153,12 @@ public class NodeLifecycleTests
         w.onDisabled += (_, s) => reports.Add(s);
         w.SetActive(false);
         ui.Step(2);
+        Assert.Equal(new[] { NodeDisbleState.Disabled }, reports);
+        w.DisableAgain();
         w.Close();
         ui.Step(2);
         Assert.Equal(new[] { NodeDisbleState.Disabled }, reports);
+        Assert.Equal(2, w.Hooks.Count(h => h == "disable"));
     }
 
     [Fact]

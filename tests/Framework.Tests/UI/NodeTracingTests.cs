@@ -26,8 +26,8 @@ public class NodeTracingTests
         Assert.Equal(1, calls);
         Assert.Contains(ui.Log.Lines, l => l.Type == LogType.Exception && l.Text.Contains("broken template"));
         var trace = ui.Errors.Single(e => e.StartsWith("trace info:"));
-        // the tracer's texts may have been reset by other tests of this process; the frame is there either way
-        if (!trace.Contains("unknown trace info")) Assert.Contains($"NodeBase<{typeof(BrokenWindow).FullName}>.Load at line 851", trace);
+        Assert.DoesNotContain("unknown trace info", trace);
+        Assert.Contains($"NodeBase<{typeof(BrokenWindow).FullName}>.Load at line 851", trace);
         Assert.Contains("load BrokenWindow fail", ui.Errors);
         Assert.False(NodeBase.TemplateCache.ContainsKey(BrokenWindow.uiName));
     }

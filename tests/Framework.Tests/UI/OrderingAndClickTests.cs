@@ -116,10 +116,13 @@ public class OrderingAndClickTests
         Assert.False(TakesClicks(b));
         ui.Manager.ResumeClickEvent();
         Assert.True(TakesClicks(b));
+        int order = b.gameObject!.GetComponent<Canvas>()!.SortingOrder;
         lost.depthLevel = EDepthLevel.MainWnd;
         ui.Step(2);
         Assert.Empty(ui.Log.TextsOf(LogType.Exception));
-        UIManager.SetSortOrder(lost.gameObject, EDepthLevel.MainWnd, addCanvas: true);
+        Assert.Equal(order, b.gameObject!.GetComponent<Canvas>()!.SortingOrder);
+        // adding a canvas to the dead object would throw
+        Assert.Null(Record.Exception(() => UIManager.SetSortOrder(lost.gameObject, EDepthLevel.MainWnd, addCanvas: true)));
     }
 
     [Fact]

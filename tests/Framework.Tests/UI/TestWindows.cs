@@ -13,6 +13,9 @@ internal sealed class PlainWindow : UIBase
     protected override void OnEnable() { base.OnEnable(); Hooks.Add("enable"); }
     protected override void OnDisable() { base.OnDisable(); Hooks.Add("disable"); }
     public override void Update() => Updates++;
+
+    /// <summary>Runs the disable hook once more, as a second disabling without an enable between would.</summary>
+    public void DisableAgain() => OnDisable();
 }
 
 internal sealed class OtherWindow : UIBase

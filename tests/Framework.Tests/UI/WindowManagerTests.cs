@@ -124,6 +124,35 @@ public class WindowManagerTests
         Assert.Contains("ui PlainWindow is already registered, the new node is destroyed", ui.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_node_handed_out_by_a_show_outlives_a_managed_creation_of_its_name(bool createFirst)
+    {
+        using var ui = new UiFixture();
+        ui.AddWindow(PlainWindow.uiName);
+        Task<PlainWindow?> created, shown;
+        if (createFirst)
+        {
+            created = NodeBase.Create<PlainWindow>(default, managed: true);
+            shown = ui.Manager.Show<PlainWindow>();
+        }
+        else
+        {
+            shown = ui.Manager.Show<PlainWindow>();
+            created = NodeBase.Create<PlainWindow>(default, managed: true);
+        }
+        var fromShow = ui.Await(shown)!;
+        var fromCreate = ui.Await(created)!;
+        Assert.NotSame(fromShow, fromCreate);
+        ui.Step(2);
+
+        Assert.False(fromShow.destroyed);
+        Assert.Same(fromShow, ui.Manager.Get(PlainWindow.uiName));
+        Assert.False(ui.Manager.IsManaged(fromCreate));
+        Assert.Same(fromShow, ui.Await(ui.Manager.Show<PlainWindow>()));
+    }
+
     [Fact]
     public void Second_static_filing_keeps_the_first_and_destroys_the_second()
     {

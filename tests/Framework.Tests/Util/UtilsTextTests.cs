@@ -53,8 +53,10 @@ public class UtilsTextTests
         using var log = new LogCapture();
         Assert.Equal(new byte[] { 0xE4, 0xB8, 0xAD }, Utils.GetBytes("中"));
         Assert.Empty(Utils.ListCtr());
+        Utils.CopyToClipboard("复制");
+        Assert.Equal("复制", Clipboard.Text);
         Utils.CopyToClipboard(null);
-        Assert.Equal(string.Empty, Utils.clipboardText);
+        Assert.Equal(string.Empty, Clipboard.Text);
         Assert.Equal(App.Identifier, Utils.GetPackageName());
         Assert.DoesNotContain(log.Lines, l => l.Type == LogType.Exception);
         DesktopAndroid.Configure(new DesktopSdkSettings { HasActivity = false });

@@ -21,6 +21,9 @@ public class UtilsUITests
         var text = SceneObject.CreateUI("Label").AddComponent<Text>();
         Assert.True(Utils.SetText(text, "你好"));
         Assert.Equal("你好", text.Value);
+        var mesh = new SceneObject("Label3D").AddComponent<Engine.Rendering.TextMesh>();
+        Assert.True(Utils.SetText(mesh, "伤害 120"));
+        Assert.Equal("伤害 120", mesh.Text);
 
         Utils.SetLayoutGroupAlignment(image, 4);
         var group = obj.AddComponent<VerticalLayoutGroup>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Rl = Raylib_cs;
 
 namespace Engine.Hosting.Window;
@@ -6,8 +7,11 @@ namespace Engine.Hosting.Window;
 /// <summary>
 /// Draws the engine's render commands into the Raylib window. Engine coordinates (origin
 /// bottom-left, Y up) are flipped to Raylib's (origin top-left, Y down) here and nowhere else.
+/// A frame is drawn into an off-screen target of the window's size, copied to the back buffer at
+/// its end; screenshots read that target. The pipeline's commands run on the GPU
+/// (RaylibDevice.Pipeline.cs).
 /// </summary>
-public sealed class RaylibDevice : IRenderDevice, IDisposable
+public sealed partial class RaylibDevice : IRenderDevice, IDisposable
 {
     /// <summary>Line height as a multiple of the font size (matches the recording device's measure).</summary>
     public const float LineSpacing = 1.2f;
@@ -41,40 +45,74 @@ public sealed class RaylibDevice : IRenderDevice, IDisposable
         _height = height;
         _clips.Clear();
         Rl.Raylib.BeginDrawing();
+        _inFrame = true;
+        BindFrame(width, height);
         Rl.Raylib.ClearBackground(ToRaylib(clear));
-        // Mirrored quads (negative scale) must still show.
-        Rl.Rlgl.DisableBackfaceCulling();
     }
 
-    public void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture2D? texture, Rect uv)
+    public void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture? texture, Rect uv, Material? material = null)
     {
         if (corners.Length < 4) return;
-        uint textureId = texture.Alive() ? Upload(texture!) : Rl.Rlgl.GetTextureIdDefault();
+        EnsureDrawTarget();
+        uint textureId = texture.Alive() ? TextureId(texture!) : Rl.Rlgl.GetTextureIdDefault();
         if (texture == null || (uv.Width == 0 && uv.Height == 0)) uv = new Rect(0, 0, 1, 1);
-        var (r, g, b, a) = color.ToBytes();
+        if (material == null)
+        {
+            Quad(corners, color, textureId, uv, _height);
+            return;
+        }
+        foreach (var pass in material.Shader.Passes)
+        {
+            if (!material.GetShaderPassEnabled(pass.Name)) continue;
+            var program = _shaders.Get(material.Shader, pass);
+            if (program == null)
+            {
+                Quad(corners, color, textureId, uv, _height);
+                continue;
+            }
+            Rl.Rlgl.DrawRenderBatchActive();
+            Rl.Raylib.BeginShaderMode(program.Shader);
+            BindUniforms(program, material);
+            Quad(corners, color, textureId, uv, _height);
+            // Uniforms of the next draw must not reach this one.
+            Rl.Raylib.EndShaderMode();
+        }
+    }
 
-        // Rows are uploaded bottom row first, so texture v grows upwards like engine Y.
+    /// <summary>One quad; rows of every texture here run bottom-up, so texture v grows upwards like engine Y.</summary>
+    private static void Quad(ReadOnlySpan<Vector2> corners, Color color, uint textureId, Rect uv, int height)
+    {
+        var (r, g, b, a) = color.ToBytes();
         Rl.Rlgl.CheckRenderBatchLimit(4);
         Rl.Rlgl.SetTexture(textureId);
         Rl.Rlgl.Begin(Rl.DrawMode.Quads);
+        // The batch resets the diffuse colour: tints travel in the vertex colours.
         Rl.Rlgl.Color4ub(r, g, b, a);
-        Vertex(corners[1], uv.XMin, uv.YMax);
-        Vertex(corners[0], uv.XMin, uv.YMin);
-        Vertex(corners[3], uv.XMax, uv.YMin);
-        Vertex(corners[2], uv.XMax, uv.YMax);
+        Vertex(corners[1], uv.XMin, uv.YMax, height);
+        Vertex(corners[0], uv.XMin, uv.YMin, height);
+        Vertex(corners[3], uv.XMax, uv.YMin, height);
+        Vertex(corners[2], uv.XMax, uv.YMax, height);
         Rl.Rlgl.End();
         Rl.Rlgl.SetTexture(0);
     }
 
-    private void Vertex(Vector2 p, float u, float v)
+    private static void Vertex(Vector2 p, float u, float v, int height)
     {
         Rl.Rlgl.TexCoord2f(u, v);
-        Rl.Rlgl.Vertex2f(p.X, _height - p.Y);
+        Rl.Rlgl.Vertex2f(p.X, height - p.Y);
     }
+
+    private uint TextureId(Texture texture) => texture switch
+    {
+        Texture2D image => Upload(image),
+        RenderTexture target => TargetOf(target).Rt.Texture.Id,
+        _ => Rl.Rlgl.GetTextureIdDefault(),
+    };
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
+        EnsureDrawTarget();
         _fonts.Include(text);
         var font = _fonts.Get(fontSize);
         var tint = ToRaylib(color);
@@ -151,20 +189,30 @@ public sealed class RaylibDevice : IRenderDevice, IDisposable
             _clips.Clear();
             Rl.Raylib.EndScissorMode();
         }
+        Unbind();
+        Present();
         if (_capturePath != null) SaveScreen(_capturePath);
         _capturePath = null;
         Rl.Raylib.EndDrawing();
+        _inFrame = false;
         ReleaseDestroyedTextures();
+        ReleaseDestroyedTargets();
+        _temporaries.EndFrame();
     }
 
-    /// <summary>Reads the back buffer before it is presented and writes it as PNG.</summary>
-    private void SaveScreen(string path)
+    /// <summary>Reads the frame's off-screen target and writes it as PNG, top row first.</summary>
+    private unsafe void SaveScreen(string path)
     {
-        Rl.Rlgl.DrawRenderBatchActive();
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var image = Rl.Raylib.LoadImageFromScreen();
+        if (_frame == null)
+        {
+            Log.Error("screenshot could not be written (no frame drawn): " + full);
+            return;
+        }
+        var image = Rl.Raylib.LoadImageFromTexture(_frame.Rt.Texture);
+        Rl.Raylib.ImageFlipVertical(&image);
         try
         {
             if (Rl.Raylib.ExportImage(image, full))
@@ -227,6 +275,8 @@ public sealed class RaylibDevice : IRenderDevice, IDisposable
 
     public void Dispose()
     {
+        DisposeTargets();
+        _shaders.Dispose();
         foreach (var (texture, gpu) in _uploads)
         {
             Rl.Raylib.UnloadTexture(gpu.Texture);

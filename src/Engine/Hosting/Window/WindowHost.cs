@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Rl = Raylib_cs;
 
@@ -14,8 +15,13 @@ public sealed class WindowHost : EngineHost
 
     private const int MouseButtons = 3;
 
+    private const int PollMilliseconds = 1;
+
     private readonly WindowHostOptions _options;
-    private int _appliedFrameRate = -1;
+    private readonly Stopwatch _pace = Stopwatch.StartNew();
+    private readonly List<ButtonEdge> _edges = new();
+    private Vector2 _wheel;
+    private double _nextFrameAt;
     private bool _closed;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when no window can be opened.</summary>
@@ -25,6 +31,7 @@ public sealed class WindowHost : EngineHost
         _options = options;
         Screen.SetActualSize(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
         Screen.ResolutionRequested += ApplyResolution;
+        Clipboard.Use(new RaylibClipboard());
     }
 
     public RaylibDevice RaylibDevice => (RaylibDevice)Device;
@@ -50,34 +57,58 @@ public sealed class WindowHost : EngineHost
         return _options.ScreenshotPath == null || RaylibDevice.SavedScreenshot != null;
     }
 
-    /// <summary>Feeds what the window saw since the last frame; Raylib polls events at the end of each drawn frame.</summary>
+    /// <summary>
+    /// Waits for the frame's time, then feeds what the window saw since the last frame: the pointer,
+    /// the wheel, and every press and release in order.
+    /// </summary>
     protected override void BeforeFrame()
     {
-        ApplyFrameRate();
+        WaitForFrameTime();
         int width = Rl.Raylib.GetScreenWidth(), height = Rl.Raylib.GetScreenHeight();
         if (width > 0 && height > 0 && (width != Screen.Width || height != Screen.Height)) Screen.SetActualSize(width, height);
 
         var mouse = Rl.Raylib.GetMousePosition();
         Input.FeedPointerPosition(ToScreenSpace(mouse, Screen.Height));
+        foreach (var edge in _edges) Input.FeedButton(edge.Button, edge.Pressed);
+        _edges.Clear();
+        if (_wheel != Vector2.Zero) Input.FeedScroll(_wheel);
+        _wheel = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Raylib keeps only the buttons' state at each poll, so a press and a release between two polls
+    /// are lost. The host paces frames itself and polls about every millisecond while it waits,
+    /// keeping each poll's edges: a quick click (about 12 ms) inside one frame is still seen.
+    /// </summary>
+    private void WaitForFrameTime()
+    {
+        int fps = App.TargetFrameRate > 0 ? App.TargetFrameRate : DefaultFrameRate;
+        CollectPolledInput(); // the poll at the end of the last drawn frame
+        double now = _pace.Elapsed.TotalSeconds;
+        if (_nextFrameAt <= 0 || now - _nextFrameAt > 1.0 / fps) _nextFrameAt = now;
+        while (now < _nextFrameAt)
+        {
+            Thread.Sleep(Math.Clamp((int)((_nextFrameAt - now) * 1000), 0, PollMilliseconds));
+            Rl.Raylib.PollInputEvents();
+            CollectPolledInput();
+            now = _pace.Elapsed.TotalSeconds;
+        }
+        _nextFrameAt += 1.0 / fps;
+    }
+
+    private void CollectPolledInput()
+    {
         for (int b = 0; b < MouseButtons; b++)
         {
-            if (Rl.Raylib.IsMouseButtonPressed((Rl.MouseButton)b)) Input.FeedButton(b, true);
-            if (Rl.Raylib.IsMouseButtonReleased((Rl.MouseButton)b)) Input.FeedButton(b, false);
+            // A release and a new press of one button inside a poll cannot be told apart here; the release comes first.
+            if (Rl.Raylib.IsMouseButtonReleased((Rl.MouseButton)b)) _edges.Add(new ButtonEdge(b, false));
+            if (Rl.Raylib.IsMouseButtonPressed((Rl.MouseButton)b)) _edges.Add(new ButtonEdge(b, true));
         }
-        var wheel = Rl.Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) Input.FeedScroll(wheel);
+        _wheel += Rl.Raylib.GetMouseWheelMoveV();
     }
 
     /// <summary>Raylib's window point (top-left origin, Y down) in engine screen space (bottom-left origin, Y up).</summary>
     public static Vector2 ToScreenSpace(Vector2 windowPoint, int screenHeight) => new(windowPoint.X, screenHeight - windowPoint.Y);
-
-    private void ApplyFrameRate()
-    {
-        int fps = App.TargetFrameRate > 0 ? App.TargetFrameRate : DefaultFrameRate;
-        if (fps == _appliedFrameRate) return;
-        Rl.Raylib.SetTargetFPS(fps);
-        _appliedFrameRate = fps;
-    }
 
     private void ApplyResolution(int width, int height, bool fullScreen)
     {
@@ -106,6 +137,8 @@ public sealed class WindowHost : EngineHost
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         if (options.Resizable) Rl.Raylib.SetConfigFlags(Rl.ConfigFlags.ResizableWindow);
         Rl.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // The host paces frames itself (see WaitForFrameTime).
+        Rl.Raylib.SetTargetFPS(0);
         if (!Rl.Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window on display " + Environment.GetEnvironmentVariable("DISPLAY"));
         // Only closing the window ends the loop; Escape belongs to the game.
@@ -118,6 +151,7 @@ public sealed class WindowHost : EngineHost
         if (_closed) return;
         base.Dispose();
         _closed = true;
+        Clipboard.Reset();
         RaylibDevice.Dispose();
         Rl.Raylib.CloseWindow();
     }

@@ -2,5 +2,9 @@ namespace Engine;
 
 internal static partial class BuiltInSystems
 {
-    static partial void RegisterRendering() => Rendering.RenderPipelineSystem.Register();
+    static partial void RegisterRendering()
+    {
+        Rendering.TextMeshSystem.Register();
+        Rendering.RenderPipelineSystem.Register();
+    }
 }

@@ -6,12 +6,16 @@ public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 public enum CameraRenderType { Base, Overlay }
 
 /// <summary>
-/// A camera. Enabled base cameras in loaded scenes are rendered every frame through the quality
-/// level's render pipeline, in ascending depth; <see cref="Render"/> renders one at once.
+/// A camera. Enabled base cameras in loaded scenes are rendered every frame in ascending depth,
+/// each followed by the overlay cameras of its <see cref="Stack"/>; <see cref="Render"/> renders
+/// one at once. Projection: see Camera.Projection.cs.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed partial class Camera : Behaviour
 {
+    public const string MainCameraTag = "MainCamera";
+
     private static readonly List<Camera> Registered = new();
+    [Transient] private VolumeStack? _volumeStack;
 
     public float Depth;
     public int CullingMask = -1;
@@ -31,6 +35,23 @@ public sealed class Camera : Behaviour
 
     /// <summary>Overlay cameras rendered after this base camera, in order.</summary>
     public List<Camera> Stack = new();
+
+    /// <summary>Whether the pipeline's post-processing effects touch this camera's picture (off by default).</summary>
+    public bool RenderPostProcessing;
+
+    /// <summary>The volume values this camera renders with, blended from the global volumes before each render.</summary>
+    public VolumeStack VolumeStack => _volumeStack ??= new VolumeStack();
+
+    /// <summary>The first enabled camera tagged "MainCamera" in the loaded scenes, or null.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var c in Registered)
+                if (c.IsActiveAndEnabled && c.SceneObject.IsLive && c.SceneObject.CompareTag(MainCameraTag)) return c;
+            return null;
+        }
+    }
 
     /// <summary>Every enabled camera in the loaded scenes.</summary>
     public static IReadOnlyList<Camera> AllCameras => Registered.Where(c => c.IsActiveAndEnabled && c.SceneObject.IsLive).ToList();

@@ -43,6 +43,11 @@ public sealed class CommandBuffer
     public void GetTemporaryRT(int nameId, RenderTextureDescriptor descriptor, FilterMode filter = FilterMode.Point) =>
         _commands.Add(new PipelineCommand("getTemporaryRT", Dest: new RenderTargetIdentifier(nameId), Descriptor: descriptor, Filter: filter));
 
+    /// <summary>A temporary target of the given size; a size below one pixel is refused by the executor, so callers clamp.</summary>
+    public void GetTemporaryRT(int nameId, int width, int height, int depthBuffer = 0, FilterMode filter = FilterMode.Point,
+        RenderTextureFormat format = RenderTextureFormat.Default) =>
+        GetTemporaryRT(nameId, new RenderTextureDescriptor(width, height, depthBuffer, format), filter);
+
     public void ReleaseTemporaryRT(int nameId) =>
         _commands.Add(new PipelineCommand("releaseTemporaryRT", Dest: new RenderTargetIdentifier(nameId)));
 

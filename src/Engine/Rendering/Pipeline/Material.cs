@@ -58,5 +58,9 @@ public sealed class Material : Asset
     public void SetFloat(string name, float value) => _floats[name] = value;
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
+    internal IEnumerable<KeyValuePair<string, float>> Floats => _floats;
+    internal IEnumerable<KeyValuePair<string, Vector4>> Vectors => _vectors;
+    internal IEnumerable<KeyValuePair<string, EngineObject?>> Textures => _textures;
+
     protected internal override Asset CloneAsset() => new Material(this);
 }

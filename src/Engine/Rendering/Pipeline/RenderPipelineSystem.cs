@@ -2,7 +2,11 @@ using Engine.Hosting;
 
 namespace Engine.Rendering;
 
-/// <summary>The frame system that renders the enabled base cameras (and their overlay stacks) through the active pipeline.</summary>
+/// <summary>
+/// The frame's rendering: every enabled base camera by ascending depth, each followed by the
+/// overlay cameras of its stack, then the screen-overlay canvases. A camera renders through the
+/// active pipeline's renderer, or, without a pipeline, clears, draws its scene and its canvases.
+/// </summary>
 internal sealed class RenderPipelineSystem : IFrameSystem
 {
     public static void Register()
@@ -11,31 +15,64 @@ internal sealed class RenderPipelineSystem : IFrameSystem
         EngineHost.Started += _ =>
         {
             Camera.ResetRegistry();
+            Volume.ResetRegistry();
+            VolumeManager.Reset();
             QualitySettings.RenderPipeline = null;
+            QualitySettings.ResetTextureLimit();
             RenderPipelineLog.Clear();
         };
     }
 
     public void OnRender(IRenderDevice device)
     {
-        if (QualitySettings.RenderPipeline == null) return;
-        var cameras = Camera.LiveCameras();
-        cameras.RemoveAll(c => c.RenderType != CameraRenderType.Base);
-        cameras.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (var cam in cameras)
+        foreach (var cam in FrameCameras())
         {
-            Render(cam, device);
-            foreach (var overlay in cam.Stack)
-                if (overlay.Alive() && overlay.IsActiveAndEnabled && overlay.RenderType == CameraRenderType.Overlay) Render(overlay, device);
+            try { Render(cam, device); } catch (Exception e) { Log.Exception(e); }
         }
+        CameraDrawSteps.DrawOverlay(device);
     }
 
-    public static void RenderCamera(Camera camera) => Render(camera, EngineHost.Current?.Device);
-
-    private static void Render(Camera camera, IRenderDevice? device)
+    /// <summary>The cameras of one frame in the order they render.</summary>
+    internal static List<Camera> FrameCameras()
     {
+        var bases = Camera.LiveCameras();
+        bases.RemoveAll(c => c.RenderType != CameraRenderType.Base);
+        var ordered = bases.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
+        var frame = new List<Camera>();
+        foreach (var cam in ordered)
+        {
+            frame.Add(cam);
+            foreach (var overlay in cam.Stack)
+                if (overlay.Alive() && overlay.IsActiveAndEnabled && overlay.SceneObject.IsLive && overlay.RenderType == CameraRenderType.Overlay && !frame.Contains(overlay))
+                    frame.Add(overlay);
+        }
+        return frame;
+    }
+
+    public static void RenderCamera(Camera camera)
+    {
+        var device = EngineHost.Current?.Device;
+        if (device != null) Render(camera, device);
+    }
+
+    private static void Render(Camera camera, IRenderDevice device)
+    {
+        if (!camera.Alive()) return;
         var pipeline = QualitySettings.RenderPipeline;
-        if (pipeline == null || !camera.Alive()) return;
-        pipeline.DefaultRenderer.RenderCamera(camera, device);
+        if (pipeline != null)
+        {
+            pipeline.DefaultRenderer.RenderCamera(camera, device);
+            return;
+        }
+        device.BeginCamera(camera);
+        try
+        {
+            CameraDrawSteps.DrawScene(camera, device);
+            CameraDrawSteps.DrawCanvases(camera, device);
+        }
+        finally
+        {
+            device.EndCamera(camera);
+        }
     }
 }

@@ -26,6 +26,9 @@ public struct CameraData
     public RenderTextureDescriptor CameraTargetDescriptor;
     public bool IsSceneViewCamera;
     public CameraRenderType RenderType;
+
+    /// <summary>The camera's post-processing switch.</summary>
+    public bool PostProcessEnabled;
 }
 
 /// <summary>What a pass may know about the frame it renders.</summary>

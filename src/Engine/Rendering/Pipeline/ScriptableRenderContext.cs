@@ -1,8 +1,9 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Executes command buffers for one camera. The commands go to the frame log of
-/// <see cref="RenderPipelineLog"/>; a recording device also gets each one as a "pipeline" command.
+/// Executes command buffers for one camera: each command goes to the frame log of
+/// <see cref="RenderPipelineLog"/> and to the device (the window's runs it on the GPU, the
+/// recording device keeps it as a "pipeline" command).
 /// </summary>
 public sealed class ScriptableRenderContext
 {
@@ -33,8 +34,7 @@ public sealed class ScriptableRenderContext
     private void Record(string buffer, PipelineCommand command)
     {
         RenderPipelineLog.Add(new ExecutedCommand(Camera, buffer, command));
-        if (_device is RecordingDevice rec)
-            rec.Commands.Add(new RenderCommand("pipeline", Array.Empty<System.Numerics.Vector2>(), Color.White, Text: $"{buffer}: {command}"));
+        _device?.Execute(buffer, command);
     }
 }
 

@@ -5,6 +5,9 @@ public abstract class ScriptableRenderPass
 {
     public RenderPassEvent PassEvent { get; set; } = RenderPassEvent.AfterRenderingOpaques;
 
+    /// <summary>Prepares the pass's targets for the camera, just before <see cref="Execute"/>; the buffer is executed when it holds commands.</summary>
+    public virtual void Configure(CommandBuffer cmd, RenderTextureDescriptor cameraTextureDescriptor) { }
+
     /// <summary>Records and executes the pass's work for the camera in <paramref name="renderingData"/>.</summary>
     public abstract void Execute(ScriptableRenderContext context, ref RenderingData renderingData);
 

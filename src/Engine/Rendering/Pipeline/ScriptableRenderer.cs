@@ -2,7 +2,10 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Renders cameras: every active feature adds its passes, the passes run ordered by their event
-/// (stable for equal events), then each pass cleans up through one command buffer.
+/// (stable for equal events), each configured just before it executes; the scene is drawn after
+/// the passes up to "before opaques", the camera's canvases after those up to "after
+/// transparents"; then each pass cleans up through one command buffer and the device frees
+/// whatever temporary target the camera still holds.
 /// </summary>
 public class ScriptableRenderer
 {
@@ -50,25 +53,55 @@ public class ScriptableRenderer
                 Camera = camera,
                 CameraTargetDescriptor = new RenderTextureDescriptor(camera.PixelWidth, camera.PixelHeight, 24),
                 RenderType = camera.RenderType,
+                PostProcessEnabled = camera.RenderPostProcessing,
             },
         };
         CameraColorTarget = camera.TargetTexture != null ? camera.TargetTexture : RenderTargetIdentifier.CameraTarget;
+        VolumeManager.Instance.BeginCamera(camera);
         context.BeginCamera(CameraColorTarget);
-        foreach (var f in rendererFeatures)
-            if (f.IsActive && f.IsAlive) f.AddRenderPasses(this, ref data);
+        device?.BeginCamera(camera);
+        try
+        {
+            foreach (var f in rendererFeatures)
+                if (f.IsActive && f.IsAlive) f.AddRenderPasses(this, ref data);
 
-        _sorted.Clear();
-        _sorted.AddRange(_queue);
-        var order = _sorted.Select((p, i) => (p, i)).OrderBy(x => (int)x.p.PassEvent).ThenBy(x => x.i).Select(x => x.p).ToList();
-        _sorted.Clear();
-        _sorted.AddRange(order);
+            var order = _queue.Select((p, i) => (p, i)).OrderBy(x => (int)x.p.PassEvent).ThenBy(x => x.i).Select(x => x.p).ToList();
+            _sorted.Clear();
+            _sorted.AddRange(order);
 
-        foreach (var pass in _sorted) pass.Execute(context, ref data);
-        var cleanup = CommandBufferPool.Get("FrameCleanup");
-        foreach (var pass in _sorted) pass.FrameCleanup(cleanup);
-        context.ExecuteCommandBuffer(cleanup);
-        CommandBufferPool.Release(cleanup);
-        _queue.Clear();
+            int next = RunPasses(context, ref data, 0, RenderPassEvent.BeforeRenderingOpaques);
+            if (device != null) CameraDrawSteps.DrawScene(camera, device);
+            next = RunPasses(context, ref data, next, RenderPassEvent.AfterRenderingTransparents);
+            if (device != null) CameraDrawSteps.DrawCanvases(camera, device);
+            RunPasses(context, ref data, next, (RenderPassEvent)int.MaxValue);
+
+            var cleanup = CommandBufferPool.Get("FrameCleanup");
+            foreach (var pass in _sorted) pass.FrameCleanup(cleanup);
+            context.ExecuteCommandBuffer(cleanup);
+            CommandBufferPool.Release(cleanup);
+        }
+        finally
+        {
+            _queue.Clear();
+            device?.EndCamera(camera);
+            VolumeManager.Instance.EndCamera();
+        }
+    }
+
+    /// <summary>Runs the sorted passes from <paramref name="from"/> whose event is at most <paramref name="last"/>; returns the next index.</summary>
+    private int RunPasses(ScriptableRenderContext context, ref RenderingData data, int from, RenderPassEvent last)
+    {
+        int i = from;
+        for (; i < _sorted.Count && _sorted[i].PassEvent <= last; i++)
+        {
+            var pass = _sorted[i];
+            var configure = CommandBufferPool.Get("Configure");
+            pass.Configure(configure, data.CameraData.CameraTargetDescriptor);
+            if (configure.Commands.Count > 0) context.ExecuteCommandBuffer(configure);
+            CommandBufferPool.Release(configure);
+            pass.Execute(context, ref data);
+        }
+        return i;
     }
 }
 
@@ -89,7 +122,7 @@ public sealed class RenderPipelineAsset : Asset
 }
 
 /// <summary>Per-quality-level settings: the active render pipeline (none by default; reset with every host).</summary>
-public static class QualitySettings
+public static partial class QualitySettings
 {
     public static RenderPipelineAsset? RenderPipeline { get; set; }
 }

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Engine.Rendering;
 
 namespace Engine.UI;
+
+/// <summary>Who draws a root canvas: after every camera (overlay), or its world camera inside that camera's frame.</summary>
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }
 
 /// <summary>
 /// The root of a drawn UI tree. A root canvas (no canvas above it) covers the screen; a nested
@@ -10,6 +14,11 @@ namespace Engine.UI;
 /// A root canvas scales its content by <see cref="ScaleFactor"/>, or, with a
 /// <see cref="ReferenceResolution"/>, by the screen size over that resolution (matched on width
 /// and height by <see cref="MatchWidthOrHeight"/>).
+/// A root canvas in camera mode is drawn by its <see cref="WorldCamera"/> into that camera's target,
+/// after the camera's passes up to "after transparents" and before its later passes (effects);
+/// without a camera that renders this frame it is drawn as an overlay. Either way its content is
+/// laid out in screen pixels, so pointer hits are the same in both modes. Nested canvases follow
+/// their root's mode.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -18,6 +27,23 @@ public sealed class Canvas : Behaviour
     private float _scaleFactor = 1f;
     private Vector2 _referenceResolution;
     private float _matchWidthOrHeight;
+    private RenderMode _renderMode;
+    private Camera? _worldCamera;
+
+    public RenderMode RenderMode { get => _renderMode; set => _renderMode = value; }
+
+    /// <summary>The camera that draws a camera-mode root canvas (and reports pointer presses on it).</summary>
+    public Camera? WorldCamera { get => _worldCamera; set => _worldCamera = value; }
+
+    /// <summary>The camera whose frame draws this canvas: the root's world camera in camera mode, else null.</summary>
+    public Camera? DrawingCamera
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root._renderMode == RenderMode.ScreenSpaceCamera && root._worldCamera.Alive() ? root._worldCamera : null;
+        }
+    }
 
     public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 

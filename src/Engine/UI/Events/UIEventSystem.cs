@@ -70,11 +70,16 @@ public sealed class UIEventSystem : IFrameSystem
         }
 
         var current = hit.SceneObject;
+        // In order, so a press and a release inside one frame are still a down, an up and a click.
+        foreach (var edge in Input.ButtonEdges)
+        {
+            var data = _pointers[edge.Button];
+            if (edge.Pressed) Press(data, current, hit);
+            else Release(data, current, edge.Button == 0);
+        }
         for (int b = 0; b < _pointers.Length; b++)
         {
             var data = _pointers[b];
-            if (Input.GetMouseButtonDown(b)) Press(data, current, hit);
-            if (Input.GetMouseButtonUp(b)) Release(data, current, b == 0);
             if (b == 0) UpdateHover(data, current);
             Drag(data);
         }

@@ -14,6 +14,9 @@ public abstract class Graphic : Behaviour
 
     public Color Color { get => _color; set => _color = value; }
 
+    /// <summary>Drawn through this material's enabled passes when set (its textures bound by name); plain otherwise.</summary>
+    public Engine.Rendering.Material? Material { get; set; }
+
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Insets of the hit area: X left, Y bottom, Z right, W top (negative values grow it).</summary>

@@ -43,7 +43,7 @@ public class Image : Graphic, IPreferredSize
             if (_fillAmount <= 0f) return;
             (corners, uv) = Fill(corners, _fillAmount, FillMethod == FillMethod.Vertical, FillOrigin == 1);
         }
-        context.DrawQuad(corners, context.Resolve(this), Sprite.Alive() ? Sprite : null, uv);
+        context.DrawQuad(corners, context.Resolve(this), Sprite.Alive() ? Sprite : null, uv, Material);
     }
 
     private static (Vector2[] corners, Rect uv) Fill(Vector2[] c, float amount, bool vertical, bool fromEnd)

@@ -21,10 +21,10 @@ public sealed class UIDrawContext
         return c with { A = c.A * Alpha };
     }
 
-    public void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture2D? texture = null, Rect? uv = null)
+    public void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture? texture = null, Rect? uv = null, Engine.Rendering.Material? material = null)
     {
         if (color.A <= 0f) return;
-        Device.DrawQuad(corners, color, texture, uv ?? FullUv);
+        Device.DrawQuad(corners, color, texture, uv ?? FullUv, material.Alive() ? material : null);
     }
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)

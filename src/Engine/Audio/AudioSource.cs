@@ -1,0 +1,78 @@
+namespace Engine;
+
+/// <summary>
+/// Plays an audio clip. No sound reaches a device: a play is recorded (<see cref="PlayCount"/>,
+/// <see cref="PlayedClips"/>) and the source reads as playing for the clip's length in unscaled
+/// time (for ever while it loops). With <see cref="PlayOnAwake"/> it plays its clip whenever it is
+/// enabled; disabling or destroying it stops it.
+/// </summary>
+public sealed class AudioSource : Script
+{
+    [Transient] private readonly List<AudioClip> _played = new();
+    [Transient] private bool _playing;
+    [Transient] private float _playbackTime;
+    private float _volume = 1f;
+
+    public AudioClip? Clip;
+    public bool PlayOnAwake = true;
+    public bool Loop;
+
+    /// <summary>0 to 1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool IsPlaying => _playing;
+
+    /// <summary>Seconds into the playing clip.</summary>
+    public float PlaybackTime => _playbackTime;
+
+    /// <summary>How many plays started on this source.</summary>
+    public int PlayCount => _played.Count;
+
+    /// <summary>Every clip this source started, in order.</summary>
+    public IReadOnlyList<AudioClip> PlayedClips => _played;
+
+    /// <summary>Plays <see cref="Clip"/> from its start; without a clip nothing plays (a warning).</summary>
+    public void Play()
+    {
+        if (!IsAlive) return;
+        if (Clip == null)
+        {
+            Log.Warning($"AudioSource on {SceneObject.Name} has no clip to play");
+            return;
+        }
+        _played.Add(Clip);
+        _playbackTime = 0f;
+        _playing = true;
+    }
+
+    public void Stop()
+    {
+        _playing = false;
+        _playbackTime = 0f;
+    }
+
+    protected override void OnEnable()
+    {
+        if (PlayOnAwake && Clip != null) Play();
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnUpdate()
+    {
+        if (!_playing) return;
+        if (Clip == null)
+        {
+            Stop();
+            return;
+        }
+        _playbackTime += Time.UnscaledDeltaTime;
+        if (_playbackTime < Clip.Length) return;
+        if (Loop && Clip.Length > 0f) _playbackTime %= Clip.Length;
+        else Stop();
+    }
+}

@@ -1,0 +1,76 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// Text placed in the scene (not on a canvas). Before a frame renders, a text whose mesh changed
+/// (new text, just enabled, or a different set of sub-meshes) raises <see cref="OnPreRenderText"/>
+/// once with what it is made of, so order and queue helpers can follow its meshes.
+/// </summary>
+public sealed class TextMesh : Behaviour
+{
+    private static readonly List<TextMesh> Registered = new();
+
+    private string _text = string.Empty;
+    [Transient] private bool _meshDirty = true;
+    [Transient] private int _reportedSubMeshes = -1;
+
+    public float FontSize = 36f;
+    public Color Color = Color.White;
+
+    /// <summary>The font's material, shared by every text of that font.</summary>
+    public Material? FontSharedMaterial;
+
+    /// <summary>Raised at the render phase, before the frame is drawn, whenever the mesh was rebuilt.</summary>
+    public event Action<TextMeshInfo>? OnPreRenderText;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (value == _text) return;
+            _text = value;
+            _meshDirty = true;
+        }
+    }
+
+    /// <summary>The live sub-meshes below this text, in hierarchy order.</summary>
+    public TextMeshSubMesh[] SubMeshes => IsAlive ? SceneObject.GetComponentsInChildren<TextMeshSubMesh>() : Array.Empty<TextMeshSubMesh>();
+
+    internal override void OnHierarchyStateChanged()
+    {
+        bool live = IsActiveAndEnabled && SceneObject.IsLive;
+        bool listed = Registered.Contains(this);
+        if (live && !listed)
+        {
+            Registered.Add(this);
+            _meshDirty = true;
+        }
+        else if (!live && listed) Registered.Remove(this);
+    }
+
+    private protected override void OnDetached() => Registered.Remove(this);
+
+    internal static void ResetRegistry() => Registered.Clear();
+
+    /// <summary>Raises the pre-render event of every shown text whose mesh changed since its last report.</summary>
+    internal static void PrepareAll()
+    {
+        foreach (var text in Registered.ToArray())
+        {
+            if (!text.IsActiveAndEnabled) continue;
+            var subMeshes = text.SubMeshes;
+            if (!text._meshDirty && subMeshes.Length == text._reportedSubMeshes) continue;
+            text._meshDirty = false;
+            text._reportedSubMeshes = subMeshes.Length;
+            try
+            {
+                text.OnPreRenderText?.Invoke(new TextMeshInfo(text, subMeshes));
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+}
