@@ -12,7 +12,7 @@ public enum ScrollMovement { Unrestricted, Clamped }
 /// content glides on after the release, slowing by <see cref="DecelerationRate"/>, until it stops,
 /// meets a clamped edge or <see cref="StopMovement"/> is called.
 /// </summary>
-public class ScrollRect : Script, IInitializePotentialDragReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver, IScrollReceiver
+public class ScrollRect : Script, IInitializePotentialDragReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver, IScrollReceiver, IUITreePart
 {
     /// <summary>Below this speed (canvas units per second) a gliding content stops.</summary>
     private const float RestSpeed = 1f;
