@@ -76,7 +76,7 @@ public sealed class PatchOperation : GameAsyncOperation
                     _machine.ChangeState<FsmCreatePackageDownloader>();
                 break;
             default:
-                throw new NotImplementedException(message.GetType().FullName);
+                throw new NotImplementedException(message.GetType().Name);
         }
     }
 }
