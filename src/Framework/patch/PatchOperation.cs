@@ -58,7 +58,7 @@ public sealed class PatchOperation : GameAsyncOperation
 
     protected override void OnGameAbort() => _eventGroup.RemoveAllListener();
 
-    private void OnHandleEventMessage(IEventMessage message)
+    internal void OnHandleEventMessage(IEventMessage message)
     {
         switch (message)
         {

@@ -146,7 +146,7 @@ internal sealed partial class ResourceUpdate
             if (fileName.EndsWith(ending, StringComparison.Ordinal)) needRestart = true;
     }
 
-    private void OnHandleEventMessage(IEventMessage message)
+    internal void OnHandleEventMessage(IEventMessage message)
     {
         var window = _patchWindows!;
         switch (message)
