@@ -22,7 +22,8 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
     public List<ExposedReferenceRecord> References = new();
 
     [Transient] private TimelineAsset? _asset;
-    [Transient] private bool _assetResolved;
+    [Transient] private bool _assetAssigned;
+    [Transient] private string? _parsedText;
     [Transient] private PlayableGraph? _graph;
     [Transient] private double _time;
     [Transient] private double _previousTime;
@@ -31,15 +32,19 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
     /// <summary>Raised once the director stopped (not when it is destroyed).</summary>
     public event Action<PlayableDirector>? Stopped;
 
-    /// <summary>The timeline: one assigned in code, else the one of <see cref="TimelineText"/>. Assigning tears the graph down.</summary>
+    /// <summary>
+    /// The timeline: one assigned in code, else the one of <see cref="TimelineText"/> (read again when
+    /// the text changed). Assigning tears the graph down.
+    /// </summary>
     public TimelineAsset? PlayableAsset
     {
         get
         {
-            if (!_assetResolved)
+            if (!_assetAssigned && !string.Equals(_parsedText, TimelineText, StringComparison.Ordinal))
             {
-                _assetResolved = true;
+                _parsedText = TimelineText;
                 _asset = Platform.Timeline.TimelineText.Parse(TimelineText);
+                _bindingMap = null;
             }
             return _asset;
         }
@@ -48,7 +53,7 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
             _graph?.TearDown();
             _graph = null;
             _asset = value;
-            _assetResolved = true;
+            _assetAssigned = true;
             _bindingMap = null;
         }
     }
