@@ -28,6 +28,7 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
     [Transient] private double _time;
     [Transient] private double _previousTime;
     [Transient] private Dictionary<TrackAsset, EngineObject?>? _bindingMap;
+    [Transient] private int _bindingVersion;
 
     /// <summary>Raised once the director stopped (not when it is destroyed).</summary>
     public event Action<PlayableDirector>? Stopped;
@@ -45,6 +46,7 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
                 _parsedText = TimelineText;
                 _asset = Platform.Timeline.TimelineText.Parse(TimelineText);
                 _bindingMap = null;
+                _bindingVersion++;
             }
             return _asset;
         }
@@ -55,6 +57,7 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
             _asset = value;
             _assetAssigned = true;
             _bindingMap = null;
+            _bindingVersion++;
         }
     }
 
@@ -135,6 +138,9 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
 
     // ---- bindings ----
 
+    /// <summary>Changes with every change of a binding, so a graph can keep its tracks' bound objects.</summary>
+    internal int BindingVersion => _bindingVersion;
+
     public EngineObject? GetGenericBinding(EngineObject? key)
     {
         if (key is not TrackAsset track) return null;
@@ -145,6 +151,7 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
     {
         if (key is not TrackAsset track) return;
         BindingMap[track] = value;
+        _bindingVersion++;
         foreach (var r in Bindings)
             if (r != null && r.Track == track.Name)
             {
@@ -161,6 +168,7 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
         get
         {
             if (_bindingMap != null) return _bindingMap;
+            _bindingVersion++;
             _bindingMap = new Dictionary<TrackAsset, EngineObject?>(ReferenceEqualityComparer.Instance);
             var asset = PlayableAsset;
             if (asset == null) return _bindingMap;
