@@ -152,7 +152,12 @@ public sealed class ResourceUpdateTests
         Assert.Contains("更新文件: ui.ab 失败!", log.TextsOf(LogType.Warning));
         Assert.False(File.Exists(r.CacheFile("ui.ab")));
         Assert.Equal(4, r._server.Requests().Count(r => r == Rig.Dist + "ui.ab"));
-        Assert.Empty(Directory.EnumerateFiles(Path.Combine(PackageCache.RootFolder, "DefaultPackage", ".download")));
+        // Only a broken-off transfer keeps its (non-empty) partial file for a resumed attempt.
+        var left = Directory.EnumerateFiles(Path.Combine(PackageCache.RootFolder, "DefaultPackage", ".download"), "*.part").ToArray();
+        Assert.Equal(fault == "Truncate" ? 1 : 0, left.Length);
+        Assert.All(left, f => Assert.True(new FileInfo(f).Length > 0));
+        Assert.Contains(log.TextsOf(LogType.Warning), w => w.StartsWith("download of ui.ab failed after 4 attempt(s): ", StringComparison.Ordinal)
+            && w.Contains(fault switch { "Corrupt" => "hash mismatch", "Truncate" => "ui.ab", _ => "HTTP 500" }, StringComparison.Ordinal));
 
         r._server.ClearFaults();
         r._server.ClearRequests();
@@ -219,5 +224,59 @@ public sealed class ResourceUpdateTests
         Assert.False(File.Exists(r.CacheFile("ui.ab")));
         r.Window.currentTip.OnClickYes();
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+    }
+
+    [Fact]
+    public void The_repair_button_after_a_manifest_failure_wipes_the_cache_and_starts_over()
+    {
+        using var r = new Rig();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
+        AssetSystem.DestroyPackage("DefaultPackage");
+        File.WriteAllText(r.CacheFile("stale.ab"), "old");
+        r._dist.AddFile("ui.ab", DistributionBuilder.Bytes(40_000, 7));
+        r._dist.Publish("v2");
+        r._server.AddFault(Rig.Dist + "DefaultPackage_v2.manifest.json", "Status", 500);
+        var (_, task) = r.Start();
+        Assert.True(r._screen.StepUntil(r.BoxShown));
+        var box = r.Window.currentTip!;
+        Assert.Equal(("更新失败,请检查网络是否连接.", "修复资源"), (box.content!.Value, box.txtCancel!.Value));
+        Assert.True(box.cancelButton!.SceneObject.ActiveSelf);
+
+        r._server.ClearFaults();
+        r._server.ClearRequests();
+        box.OnClickCancel();
+        Assert.False(File.Exists(r.CacheFile("stale.ab")));
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+        Assert.Equal("v2", File.ReadAllText(r.CacheFile("DefaultPackage.version")));
+        Assert.Contains(Rig.Dist + "tables.ab", r._server.Requests()); // fetched again into the empty cache
+    }
+
+    [Fact]
+    public void An_initialisation_failure_from_the_states_shows_tip_24_without_repair()
+    {
+        using var r = new Rig();
+        PatchNetwork.Probe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
+        var (_, task) = r.Start();
+        Assert.True(r._screen.StepUntil(r.BoxShown)); // the states wait on the download question
+        PatchEventDefine.InitializeFailed.SendEventMessage();
+        Assert.Equal("初始化资源失败.", r.Window.currentTip!.content!.Value);
+        Assert.False(r.Window.currentTip.cancelButton!.SceneObject.ActiveSelf);
+        Assert.False(task.IsCompleted);
+    }
+
+    [Fact]
+    public void Cancelling_during_the_server_loop_ends_the_update_at_once()
+    {
+        using var r = new Rig();
+        PatchNetwork.Probe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
+        using var cancel = new CancellationTokenSource();
+        var (_, task) = r.Start(cancel.Token);
+        Assert.True(r._screen.StepUntil(r.BoxShown)); // the operation waits for the user's go-ahead
+        cancel.Cancel();
+        Assert.Equal(ResourceUpdateState.UpdateFail, r._screen.Await(task, maxFrames: 10));
+        Assert.False(File.Exists(r.CacheFile("ui.ab")));
+        r.Window.currentTip!.OnClickYes(); // a late answer starts nothing
+        r._screen.Run.Step(30);
+        Assert.False(File.Exists(r.CacheFile("ui.ab")));
     }
 }

@@ -36,6 +36,9 @@ public sealed partial class Camera : Behaviour
     /// <summary>Overlay cameras rendered after this base camera, in order.</summary>
     public List<Camera> Stack = new();
 
+    /// <summary>Which of the pipeline's renderers draws this camera; -1 takes the default one.</summary>
+    public int RendererIndex = -1;
+
     /// <summary>Whether the pipeline's post-processing effects touch this camera's picture (off by default).</summary>
     public bool RenderPostProcessing;
 
@@ -74,11 +77,10 @@ public sealed partial class Camera : Behaviour
 
     internal static void ResetRegistry() => Registered.Clear();
 
-    internal static List<Camera> LiveCameras()
+    internal static List<Camera> LiveCameras(List<Camera> into)
     {
-        var list = new List<Camera>();
         foreach (var c in Registered)
-            if (c.IsActiveAndEnabled && c.SceneObject.IsLive) list.Add(c);
-        return list;
+            if (c.IsActiveAndEnabled && c.SceneObject.IsLive) into.Add(c);
+        return into;
     }
 }
