@@ -12,6 +12,13 @@ namespace FrameWork;
 /// </summary>
 internal sealed partial class ResourceUpdate
 {
+    // The failure and download texts have ids of the tip table but no names of their own there.
+    private const int TipInitializeFailed = 24;
+    private const int TipFoundUpdateFiles = 25;
+    private const int TipDownloadProgress = 26;
+    private const int TipNetworkUpdateFailed = 27;
+    private const int TipDownloadFailed = 28;
+
     private PatchOperation? _operation;
     private PatchWindow? _patchWindows;
     private int _resUrlCheckIndex;
@@ -30,7 +37,7 @@ internal sealed partial class ResourceUpdate
 
     public async Task<ResourceUpdateState> CheckUpdate(CancellationToken token)
     {
-        if (standInState is { } fixedState) return await StandInCheckUpdate(fixedState, token);
+        if (FrameworkTestHooks.UpdateOutcome is { } fixedState) return await StandInCheckUpdate(fixedState, token);
         await Init();
         AssetSystemLog.Sink = null;
         var loader = new AsyncCompleteOperation<PatchInfo?>();
@@ -52,8 +59,13 @@ internal sealed partial class ResourceUpdate
                 if (!AssetSystem.ContainsPackage(PackageName)) AssetSystem.CreatePackage(PackageName);
                 _operation = new PatchOperation(PackageName, PatchConfig.buildPipeline, playMode);
                 AssetSystem.StartOperation(_operation);
-                await _operation.Task;
-                if (token.IsCancellationRequested) return ResourceUpdateState.UpdateFail;
+                await OperationEndOrCancel(_operation, token);
+                if (token.IsCancellationRequested)
+                {
+                    // The boot went away while the states waited (for the user, or the network): they stop here.
+                    if (!_operation.IsDone) _operation.Abort();
+                    return ResourceUpdateState.UpdateFail;
+                }
                 // Only an operation that ran to its end counts: an aborted one may leave a success state behind.
                 if (_operation.Status == EOperationStatus.Succeed && _patchWindows.Alive() && _patchWindows!.updateState == ResourceUpdateState.UpdateSuccess)
                 {
@@ -74,6 +86,18 @@ internal sealed partial class ResourceUpdate
             ResourceDownloaderOperation.OnGlobalStartDownloadFile -= OnStartDownload;
             ResourceDownloaderOperation.OnGlobalFileDownloaded -= OnFileDownloaded;
         }
+    }
+
+    private static async Task OperationEndOrCancel(PatchOperation operation, CancellationToken token)
+    {
+        if (!token.CanBeCanceled)
+        {
+            await operation.Task;
+            return;
+        }
+        var cancelled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (token.Register(() => cancelled.TrySetResult()))
+            await Task.WhenAny(operation.Task, cancelled.Task);
     }
 
     private async Task Init()
@@ -129,13 +153,13 @@ internal sealed partial class ResourceUpdate
             if (fileName.EndsWith(ending, StringComparison.Ordinal)) needRestart = true;
     }
 
-    private void OnHandleEventMessage(IEventMessage message)
+    internal void OnHandleEventMessage(IEventMessage message)
     {
         var window = _patchWindows!;
         switch (message)
         {
             case PatchEventDefine.InitializeFailed:
-                OnCheckUpdateFail(24, false);
+                OnCheckUpdateFail(TipInitializeFailed, false);
                 break;
             case PatchEventDefine.PatchStatesChange m:
                 window.SetMessage(m.Tips);
@@ -154,28 +178,28 @@ internal sealed partial class ResourceUpdate
                 else
                 {
                     float size = Math.Max(0.1f, m.TotalSizeBytes / 1048576f);
-                    string text = string.Format(Tip(25) ?? string.Empty, m.TotalCount, size.ToString("f1", CultureInfo.InvariantCulture));
+                    string text = string.Format(Tip(TipFoundUpdateFiles) ?? string.Empty, m.TotalCount, size.ToString("f1", CultureInfo.InvariantCulture));
                     window.ShowMessageBox(text, Confirm, null, null, true);
                 }
                 break;
             case PatchEventDefine.DownloadProgressUpdate m:
                 window.UpdateProgress(m.TotalDownloadCount == 0 ? 1f : (float)m.CurrentDownloadCount / m.TotalDownloadCount);
-                window.SetMessage(string.Format(Tip(26) ?? string.Empty, m.CurrentDownloadCount, m.TotalDownloadCount,
+                window.SetMessage(string.Format(Tip(TipDownloadProgress) ?? string.Empty, m.CurrentDownloadCount, m.TotalDownloadCount,
                     (m.CurrentDownloadSizeBytes / 1048576f).ToString("f1", CultureInfo.InvariantCulture),
                     (m.TotalDownloadSizeBytes / 1048576f).ToString("f1", CultureInfo.InvariantCulture)));
                 break;
             case PatchEventDefine.PackageVersionUpdateFailed:
-                OnCheckUpdateFail(27, false);
+                OnCheckUpdateFail(TipNetworkUpdateFailed, false);
                 break;
             case PatchEventDefine.PatchManifestUpdateFailed:
-                OnCheckUpdateFail(27, true);
+                OnCheckUpdateFail(TipNetworkUpdateFailed, true);
                 break;
             case PatchEventDefine.WebFileDownloadFailed m:
                 Log.Warning("更新文件: " + m.FileName + " 失败!");
-                OnUpdateFail(Tip(28), true);
+                OnUpdateFail(Tip(TipDownloadFailed), true);
                 break;
             default:
-                throw new NotImplementedException(message.GetType().FullName);
+                throw new NotImplementedException(message.GetType().Name);
         }
     }
 

@@ -110,6 +110,29 @@ public class GlobalMaskTests
     }
 
     [Fact]
+    public void A_window_that_cannot_be_masked_next_is_logged_dropped_and_passed_over()
+    {
+        using var ui = Setup();
+        var mask = ui.Manager.globalMask!;
+        var a = ShowModal<ModalA>(ui, BlockMaskParam.AC(Red), EDepthLevel.MainWnd);
+        var b = ShowModal<ModalB>(ui, BlockMaskParam.AC(Red), EDepthLevel.SecondDlg);
+        EngineObject.DestroyImmediate(a.gameObject!); // the window lives on without its object
+        Assert.False(a.destroyed);
+
+        b.SetActive(false);
+        ui.Step();
+        Assert.Single(ui.Log.Lines, l => l.Type == LogType.Exception);
+        Assert.Empty(mask.history);
+        Assert.Null(mask.current.ui);
+        Assert.False(mask.gameObject!.ActiveSelf);
+
+        b.SetActive(true); // the mask still works for the next window
+        ui.Step(2);
+        Assert.Same(b, mask.current.ui);
+        Assert.True(mask.gameObject!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_window_below_the_top_leaves_the_stack_only()
     {
         using var ui = Setup();
@@ -219,8 +242,8 @@ public class GlobalMaskTests
     }
 
     [Theory]
-    [InlineData(false, false)] // no glass feature
-    [InlineData(true, true)]   // lowest device grade
+    [InlineData(false, false)] // no glass feature: both blur looks fall back
+    [InlineData(true, true)]   // lowest device grade: only the UI blur falls back, the live blur stays
     public void Blur_looks_fall_back_to_the_tint(bool withGlass, bool lowEnd)
     {
         using var ui = Setup(withGlass, lowEnd);
@@ -228,10 +251,11 @@ public class GlobalMaskTests
         ShowModal<ModalA>(ui, BlockMaskParam.UIBlur(), EDepthLevel.MainWnd);
         Assert.True(mask.material!.GetShaderPassEnabled(GlassShaders.TintPass));
         Assert.False(mask.material.GetShaderPassEnabled(GlassShaders.SnapshotPass));
+        Assert.Same(mask.material, mask.image!.Material);
         ShowModal<ModalB>(ui, BlockMaskParam.Blur(), EDepthLevel.SecondDlg);
-        Assert.True(mask.material.GetShaderPassEnabled(GlassShaders.TintPass));
-        Assert.True(mask.image!.Enabled);
-        if (lowEnd) Assert.Contains("低性能, 不使用UI遮罩", ui.Log.TextsOf(LogType.Log));
+        Assert.Equal(!withGlass, mask.material.GetShaderPassEnabled(GlassShaders.TintPass));
+        Assert.Equal(withGlass, mask.material.GetShaderPassEnabled(GlassShaders.LiveBlurPass));
+        if (lowEnd) Assert.Equal(new[] { "低性能, 不使用UI遮罩" }, ui.Log.TextsOf(LogType.Log).Where(t => t.StartsWith("低性能")));
     }
 
     [Fact]

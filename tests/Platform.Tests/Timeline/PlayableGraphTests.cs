@@ -171,6 +171,50 @@ public class PlayableGraphTests
     }
 
     [Fact]
+    public void A_throwing_preparation_does_not_stop_the_pass_and_a_new_binding_reaches_the_next_processing()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var log = new CallLog();
+        var timeline = new TimelineAsset();
+        timeline.AddRecordingTrack("A", log).AddRecording("a", 0, 1, log);
+        timeline.AddRecordingTrack("B", log).AddRecording("b", 0, 1, log);
+        var director = RecordingTimeline.ManualDirector(timeline);
+        director.PlayableGraph.Playables[0].GetBehaviour<RecordingBehaviour>()!.ThrowInPrepare = true;
+        director.PlayableGraph.Evaluate(0.1f);
+        Assert.Contains("b prepare t=0.1", log);
+        Assert.Contains("mixB process bound=-", log);
+        log.Clear();
+        director.SetGenericBinding(timeline.Tracks[1], new SceneObject("late"));
+        director.PlayableGraph.Evaluate(0.1f);
+        Assert.Contains("mixB process bound=late", log);
+        Assert.Contains("a process bound=-", log);
+    }
+
+    [Theory]
+    [InlineData(DirectorUpdateMode.GameTime, DirectorWrapMode.None, 1, 0.0)]
+    [InlineData(DirectorUpdateMode.GameTime, DirectorWrapMode.Hold, 0, 0.5)]
+    [InlineData(DirectorUpdateMode.GameTime, DirectorWrapMode.Loop, 0, 0.3)]
+    [InlineData(DirectorUpdateMode.Manual, DirectorWrapMode.None, 0, 0.0)]
+    public void The_directors_own_clock_holds_loops_or_stops_at_the_end_and_manual_mode_never_stops(
+        DirectorUpdateMode mode, DirectorWrapMode wrap, int stops, double timeAfter)
+    {
+        using var host = new HeadlessHost(0.1f);
+        var log = new CallLog();
+        var timeline = new TimelineAsset();
+        timeline.AddRecordingTrack("T", log).AddRecording("c", 0, 0.5, log);
+        var director = RecordingTimeline.ManualDirector(timeline);
+        director.TimeUpdateMode = mode;
+        director.ExtrapolationMode = wrap;
+        int stopped = 0;
+        director.Stopped += _ => stopped++;
+        director.Play();
+        host.Step(8);
+        Assert.Equal(stops, stopped);
+        Assert.Equal(timeAfter, director.Time, 4);
+        Assert.Equal(stops == 0, director.PlayableGraph.IsValid());
+    }
+
+    [Fact]
     public void Destroying_the_director_tears_the_graph_down_without_the_stopped_event()
     {
         using var host = new HeadlessHost(0.1f);
