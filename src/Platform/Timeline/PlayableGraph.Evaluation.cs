@@ -21,29 +21,23 @@ public sealed partial class PlayableGraph
             double previous = director.CurrentTime;
             double time = previous + deltaTime;
             director.AdvanceTime(time);
-            SetTimesAndWeights(previous, time);
-            for (int t = 0; t < _tracks.Length; t++) LeaveAndEnter(_tracks[t], time, deltaTime);
-            for (int t = 0; t < _tracks.Length; t++)
+            bool changed = SetWeights(time);
+            if (changed)
+                for (int t = 0; t < _tracks.Length; t++) LeaveAndEnter(_tracks[t], deltaTime);
+            if (_bindingVersion != director.BindingVersion)
             {
-                var track = _tracks[t];
-                for (int i = 0; i < track.Clips.Length; i++)
-                {
-                    var p = track.Clips[i];
-                    if (p.State == PlayState.Playing) CallPrepare(p, new FrameData(deltaTime, track.Mixer.GetInputWeight(i), PlayState.Playing));
-                }
-                CallPrepare(track.Mixer, new FrameData(deltaTime, 1f, PlayState.Playing));
+                RefreshBindings(director);
+                changed = true;
             }
-            for (int t = 0; t < _tracks.Length; t++)
+            if (changed || _callCount == 0) BuildCalls();
+            Prepare(deltaTime);
+            // Processing reads the bound objects as they are now, also when a preparation changed one.
+            if (_bindingVersion != director.BindingVersion)
             {
-                var track = _tracks[t];
-                object? bound = director.GetGenericBinding(track.Track);
-                for (int i = 0; i < track.Clips.Length; i++)
-                {
-                    var p = track.Clips[i];
-                    if (p.State == PlayState.Playing) CallProcess(p, new FrameData(deltaTime, track.Mixer.GetInputWeight(i), PlayState.Playing), bound);
-                }
-                CallProcess(track.Mixer, new FrameData(deltaTime, 1f, PlayState.Playing), bound);
+                RefreshBindings(director);
+                BuildCalls();
             }
+            Process(deltaTime);
         }
         finally
         {
@@ -62,49 +56,209 @@ public sealed partial class PlayableGraph
         }
     }
 
-    private void SetTimesAndWeights(double previous, double time)
+    private int _bindingVersion = -1;
+
+    /// <summary>The playing clips of every track in input order, each track's mixer after them.</summary>
+    private void BuildCalls()
     {
+        int n = 0;
         for (int t = 0; t < _tracks.Length; t++)
         {
             var track = _tracks[t];
-            track.Mixer.PreviousLocalTime = previous;
-            track.Mixer.LocalTime = time;
-            for (int i = 0; i < track.Clips.Length; i++)
+            var weights = track.Mixer.Weights;
+            for (int k = 0; k < track.ActiveCount; k++)
             {
-                var clip = track.Data[i];
+                int i = track.ActiveList[k];
                 var p = track.Clips[i];
-                p.PreviousLocalTime = clip.ToLocalTime(previous);
-                p.LocalTime = clip.ToLocalTime(time);
-                track.Mixer.SetInputWeight(i, clip.IsActiveAt(time) ? Weight(clip, time, track.InRamp[i], track.OutRamp[i]) : 0f);
+                _calls[n++] = new Call { Playable = p, Behaviour = p.Behaviour, Weights = weights, Index = i, Bound = track.Bound };
+            }
+            _calls[n++] = new Call { Playable = track.Mixer, Behaviour = track.Mixer.Behaviour, Weights = null, Bound = track.Bound };
+        }
+        _callCount = n;
+    }
+
+    // One guard around the whole pass: a hook that throws is logged and the pass goes on after it.
+    private void Prepare(float deltaTime)
+    {
+        int k = 0;
+        while (k < _callCount)
+        {
+            try
+            {
+                for (; k < _callCount; k++)
+                {
+                    ref readonly var c = ref _calls[k];
+                    c.Behaviour?.PrepareFrame(c.Playable, new FrameData(deltaTime, c.Weights == null ? 1f : c.Weights[c.Index], PlayState.Playing));
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                k++;
             }
         }
     }
 
-    private static float Weight(TimelineClip clip, double time, double inRamp, double outRamp)
+    private void Process(float deltaTime)
+    {
+        int k = 0;
+        while (k < _callCount)
+        {
+            try
+            {
+                for (; k < _callCount; k++)
+                {
+                    ref readonly var c = ref _calls[k];
+                    c.Behaviour?.ProcessFrame(c.Playable, new FrameData(deltaTime, c.Weights == null ? 1f : c.Weights[c.Index], PlayState.Playing), c.Bound);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                k++;
+            }
+        }
+    }
+
+    // The bound objects are read from the director whenever one of its bindings changed.
+    private void RefreshBindings(PlayableDirector director)
+    {
+        for (int t = 0; t < _tracks.Length; t++) _tracks[t].Bound = director.GetGenericBinding(_tracks[t].Track);
+        _bindingVersion = director.BindingVersion;
+    }
+
+    /// <summary>Weights and which clips are active; true when some clip is to be left or entered.</summary>
+    private bool SetWeights(double time)
+    {
+        bool changed = false;
+        for (int t = 0; t < _tracks.Length; t++)
+        {
+            var track = _tracks[t];
+            if (time >= track.LastTime && time < track.NextChange)
+            {
+                track.LastTime = time;
+                if (!track.ActiveRamps) continue;
+            }
+            else
+            {
+                changed |= time >= track.LastTime ? StepForward(track, time) : Rescan(track, time);
+                track.LastTime = time;
+                Settle(track);
+            }
+            var weights = track.Mixer.Weights;
+            var timing = track.Timing;
+            var list = track.ActiveList;
+            for (int k = 0; k < track.ActiveCount; k++)
+            {
+                int i = list[k];
+                ref readonly var c = ref timing[i];
+                weights[i] = c.InRamp > 0d || c.OutRamp > 0d ? Weight(in c, time) : 1f;
+            }
+        }
+        return changed;
+    }
+
+    /// <summary>When the track's active set can next change going forward, and whether an active clip ramps.</summary>
+    private static void Settle(TrackInstance track)
+    {
+        double next = track.Next < track.Order.Length ? track.Timing[track.Order[track.Next]].Start : double.PositiveInfinity;
+        bool ramps = false;
+        for (int k = 0; k < track.ActiveCount; k++)
+        {
+            ref readonly var c = ref track.Timing[track.ActiveList[k]];
+            next = Math.Min(next, c.End);
+            ramps |= c.InRamp > 0d || c.OutRamp > 0d;
+        }
+        track.NextChange = next;
+        track.ActiveRamps = ramps;
+    }
+
+    // Between evaluations a clip is playing exactly when it is in the active list.
+    private static bool StepForward(TrackInstance track, double time)
+    {
+        bool changed = false;
+        var timing = track.Timing;
+        var list = track.ActiveList;
+        var weights = track.Mixer.Weights;
+        for (int k = track.ActiveCount - 1; k >= 0; k--)
+        {
+            int i = list[k];
+            if (time < timing[i].End) continue;
+            track.Active[i] = false;
+            weights[i] = 0f;
+            Array.Copy(list, k + 1, list, k, track.ActiveCount - k - 1);
+            track.ActiveCount--;
+            changed = true;
+        }
+        var order = track.Order;
+        while (track.Next < order.Length && timing[order[track.Next]].Start <= time)
+        {
+            int i = order[track.Next++];
+            // A clip that started and ended within the step never activates.
+            if (time >= timing[i].End) continue;
+            track.Active[i] = true;
+            int at = track.ActiveCount;
+            while (at > 0 && list[at - 1] > i)
+            {
+                list[at] = list[at - 1];
+                at--;
+            }
+            list[at] = i;
+            track.ActiveCount++;
+            changed = true;
+        }
+        return changed;
+    }
+
+    private static bool Rescan(TrackInstance track, double time)
+    {
+        bool changed = false;
+        var timing = track.Timing;
+        var weights = track.Mixer.Weights;
+        track.ActiveCount = 0;
+        for (int i = 0; i < timing.Length; i++)
+        {
+            bool on = time >= timing[i].Start && time < timing[i].End;
+            if (on) track.ActiveList[track.ActiveCount++] = i;
+            else weights[i] = 0f;
+            if (on != track.Active[i]) changed = true;
+            track.Active[i] = on;
+        }
+        int next = 0;
+        while (next < track.Order.Length && timing[track.Order[next]].Start <= time) next++;
+        track.Next = next;
+        return changed;
+    }
+
+    private static float Weight(in ClipTiming c, double time)
     {
         double w = 1d;
-        if (inRamp > 0d) w = Math.Min(w, Math.Clamp((time - clip.Start) / inRamp, 0d, 1d));
-        if (outRamp > 0d) w = Math.Min(w, Math.Clamp((clip.End - time) / outRamp, 0d, 1d));
+        if (c.InRamp > 0d) w = Math.Min(w, Math.Clamp((time - c.Start) / c.InRamp, 0d, 1d));
+        if (c.OutRamp > 0d) w = Math.Min(w, Math.Clamp((c.End - time) / c.OutRamp, 0d, 1d));
         return (float)w;
     }
 
-    private void LeaveAndEnter(TrackInstance track, double time, float deltaTime)
+    private static void LeaveAndEnter(TrackInstance track, float deltaTime)
     {
-        for (int i = 0; i < track.Clips.Length; i++)
+        var clips = track.Clips;
+        var active = track.Active;
+        for (int i = 0; i < clips.Length; i++)
         {
-            var p = track.Clips[i];
-            if (p.State != PlayState.Playing || track.Data[i].IsActiveAt(time)) continue;
-            p.LocalTime = p.Duration;
+            var p = clips[i];
+            if (p.State != PlayState.Playing || active[i]) continue;
+            p.AtEnd = true;
             CallPrepare(p, new FrameData(deltaTime, 0f, PlayState.Playing));
             p.State = PlayState.Paused;
             CallPause(p, new FrameData(deltaTime, 0f, PlayState.Paused));
+            p.AtEnd = false;
         }
-        for (int i = 0; i < track.Clips.Length; i++)
+        var weights = track.Mixer.Weights;
+        for (int i = 0; i < clips.Length; i++)
         {
-            var p = track.Clips[i];
-            if (p.State != PlayState.Paused || !track.Data[i].IsActiveAt(time)) continue;
+            var p = clips[i];
+            if (p.State != PlayState.Paused || !active[i]) continue;
             p.State = PlayState.Playing;
-            CallPlay(p, new FrameData(deltaTime, track.Mixer.GetInputWeight(i), PlayState.Playing));
+            CallPlay(p, new FrameData(deltaTime, weights[i], PlayState.Playing));
         }
     }
 
