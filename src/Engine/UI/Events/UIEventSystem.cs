@@ -111,6 +111,7 @@ public sealed class UIEventSystem : IFrameSystem
         data.UseDragThreshold = true;
         data.PressPosition = data.Position;
         data.PointerPressRaycast = hit;
+        data.PressEventCamera = hit.Canvas.Alive() ? hit.Canvas!.DrawingCamera : null;
 
         var pressed = UIEventDispatch.ExecuteHierarchy<IPointerDownReceiver>(current, data, r => r.OnPointerDown(data))
                       ?? UIEventDispatch.FindReceiver<IPointerClickReceiver>(current);
