@@ -58,7 +58,7 @@ public sealed class Animation : Script
     {
         ArgumentNullException.ThrowIfNull(clip);
         name ??= clip.Name;
-        if (clip.Name != name) clip = new AnimationClip(name, clip.Length) { WrapMode = clip.WrapMode, Curves = clip.Curves, Events = clip.Events };
+        if (clip.Name != name) clip = new AnimationClip(name, clip.Length) { WrapMode = clip.WrapMode, FrameRate = clip.FrameRate, Curves = clip.Curves, Events = clip.Events };
         Clips.RemoveAll(c => c.Name == name);
         Clips.Add(clip);
         States[name] = new AnimationState(this, name, clip);

@@ -26,6 +26,11 @@ public sealed class AnimationClip
     public float Length;
 
     public WrapMode WrapMode = WrapMode.Once;
+
+    public const float DefaultFrameRate = 60f;
+
+    /// <summary>Samples per second the clip was authored at; stored for those who read it, playback does not depend on it.</summary>
+    public float FrameRate = DefaultFrameRate;
     public List<CurveBinding> Curves = new();
 
     /// <summary>Calls made as the playing time crosses their times (see <see cref="Animation"/>).</summary>

@@ -5,7 +5,9 @@ namespace Engine;
 
 /// <summary>
 /// The one-line text form of a clip, for templates:
-/// <c>name [length] [once|loop|clamp]; [path:]target time:value time:value ...; ...</c>.
+/// <c>name [length] [once|loop|clamp] [Nfps]; [path:]target time:value time:value ...; ...</c>.
+/// A key is <c>time:value</c> (sloping along its neighbouring segments, so the curve is a polyline)
+/// or <c>time:value:inSlope:outSlope</c>.
 /// A target is a transform value ("localScale.x", "localPosition.y", "localEulerAngles.z",
 /// "anchoredPosition.x") or "Component.Property" (for example "CanvasGroup.Alpha").
 /// An event segment is <c>@time function [argument]</c>; the argument serves as text, and as a
@@ -28,6 +30,8 @@ public static class AnimationClipText
             for (int i = 1; i < head.Length; i++)
             {
                 if (float.TryParse(head[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float length)) clip.Length = length;
+                else if (head[i].EndsWith("fps", StringComparison.Ordinal)
+                         && float.TryParse(head[i][..^3], NumberStyles.Float, CultureInfo.InvariantCulture, out float rate) && rate > 0f) clip.FrameRate = rate;
                 else clip.WrapMode = head[i].ToLowerInvariant() switch
                 {
                     "once" => WrapMode.Once,
@@ -90,33 +94,57 @@ public static class AnimationClipText
             binding.Component = head;
             binding.Property = target[(dot + 1)..];
         }
-        var keys = new List<Keyframe>();
+        var points = new List<(float, float)>();
+        var slopes = new List<(int Index, float In, float Out)>();
         for (int i = 1; i < parts.Length; i++)
         {
             var kv = parts[i].Split(':');
-            if (kv.Length != 2
-                || !float.TryParse(kv[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float t)
-                || !float.TryParse(kv[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
-                throw new FormatException($"key {parts[i]} must be time:value");
-            keys.Add(new Keyframe(t, v));
+            if (kv.Length is not (2 or 4) || !TryFloat(kv[0], out float t) || !TryFloat(kv[1], out float v))
+                throw new FormatException($"key {parts[i]} must be time:value or time:value:inSlope:outSlope");
+            if (kv.Length == 4)
+            {
+                if (!TryFloat(kv[2], out float inSlope) || !TryFloat(kv[3], out float outSlope))
+                    throw new FormatException($"key {parts[i]} has a slope that is not a number");
+                slopes.Add((points.Count, inSlope, outSlope));
+            }
+            points.Add((t, v));
         }
-        if (keys.Count == 0) throw new FormatException($"curve {target} has no keys");
-        binding.Curve = new AnimationCurve(keys.ToArray());
+        if (points.Count == 0) throw new FormatException($"curve {target} has no keys");
+        var curve = AnimationCurve.Polyline(points);
+        foreach (var (index, inSlope, outSlope) in slopes)
+        {
+            var k = curve.Keys[index];
+            k.InTangent = inSlope;
+            k.OutTangent = outSlope;
+            curve.Keys[index] = k;
+        }
+        binding.Curve = curve;
         return binding;
     }
+
+    private static bool TryFloat(string s, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 
     public static string Write(AnimationClip clip)
     {
         var sb = new StringBuilder(clip.Name);
         if (clip.Length > 0) sb.Append(' ').Append(clip.Length.ToString(CultureInfo.InvariantCulture));
         sb.Append(clip.WrapMode switch { WrapMode.Loop => " loop", WrapMode.ClampForever => " clamp", _ => " once" });
+        if (clip.FrameRate != AnimationClip.DefaultFrameRate) sb.Append(' ').Append(clip.FrameRate.ToString(CultureInfo.InvariantCulture)).Append("fps");
         foreach (var c in clip.Curves)
         {
             sb.Append("; ");
             if (c.Path.Length > 0) sb.Append(c.Path).Append(':');
             sb.Append(c.Component == "Transform" ? c.Property : c.Component + "." + c.Property);
-            foreach (var k in c.Curve.Keys)
+            var polyline = AnimationCurve.Polyline(c.Curve.Keys.ConvertAll(k => (k.Time, k.Value)));
+            for (int i = 0; i < c.Curve.Keys.Count; i++)
+            {
+                var k = c.Curve.Keys[i];
                 sb.Append(' ').Append(k.Time.ToString(CultureInfo.InvariantCulture)).Append(':').Append(k.Value.ToString(CultureInfo.InvariantCulture));
+                var line = polyline.Keys[i];
+                if (k.InTangent != line.InTangent || k.OutTangent != line.OutTangent)
+                    sb.Append(':').Append(k.InTangent.ToString(CultureInfo.InvariantCulture)).Append(':').Append(k.OutTangent.ToString(CultureInfo.InvariantCulture));
+            }
         }
         foreach (var e in clip.Events)
         {

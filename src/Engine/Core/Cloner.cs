@@ -9,15 +9,25 @@ namespace Engine;
 public sealed class TransientAttribute : Attribute { }
 
 /// <summary>
+/// Marks a plain class or struct (with a parameterless constructor; derived classes too) as a record: templates write it
+/// as an object of its fields, and instantiation copies it field by field, remapping its references.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = true)]
+public sealed class RecordAttribute : Attribute { }
+
+/// <summary>
 /// Deep copy of scene object trees. Every instance field of a component is copied except delegates,
 /// fields marked <see cref="TransientAttribute"/> and the engine's own bookkeeping; references to
 /// objects inside the copied tree are remapped to their copies; arrays and lists are copied;
-/// <see cref="ICloneable"/> values are cloned; other references are shared.
+/// <see cref="ICloneable"/> values are cloned; plain records (see <see cref="IsRecord"/>) are copied
+/// field by field, their references remapped too; other references are shared.
 /// The copy goes live (creation hooks) only once the whole tree exists.
 /// </summary>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> RecordFieldCache = new();
+    private static readonly ConcurrentDictionary<Type, bool> RecordTypes = new();
 
     public static EngineObject Clone(EngineObject original, Transform? parent, bool worldPositionStays)
     {
@@ -131,7 +141,8 @@ internal static class Cloner
     public static FieldInfo[] CopyableFields(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var list = new List<FieldInfo>();
-        for (Type? cur = t; cur != null && cur != typeof(Script) && cur != typeof(Behaviour) && cur != typeof(Component); cur = cur.BaseType)
+        for (Type? cur = t; cur != null && cur != typeof(Script) && cur != typeof(Behaviour) && cur != typeof(Component)
+                            && cur != typeof(Asset) && cur != typeof(EngineObject) && cur != typeof(object); cur = cur.BaseType)
         {
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -142,6 +153,42 @@ internal static class Cloner
         }
         return list.ToArray();
     });
+
+    /// <summary>
+    /// A plain record: a class or struct marked <see cref="RecordAttribute"/>, not of the base library, with
+    /// a parameterless constructor, that is neither an engine object nor a delegate.
+    /// </summary>
+    public static bool IsRecord(Type t) => RecordTypes.GetOrAdd(t, static type =>
+        type.IsDefined(typeof(RecordAttribute), inherit: true)
+        && !type.IsPrimitive && !type.IsEnum && !type.IsArray && type != typeof(string)
+        && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
+        && !type.ContainsGenericParameters
+        && type.Assembly != typeof(object).Assembly && !(type.Assembly.GetName().Name ?? "").StartsWith("System", StringComparison.Ordinal)
+        && (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null));
+
+    /// <summary>The fields of a record that copies and templates carry: instance fields except delegates and transient ones.</summary>
+    public static FieldInfo[] RecordFields(Type type) => RecordFieldCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (Type? cur = t; cur != null && cur != typeof(object) && cur != typeof(ValueType) && cur != typeof(Asset) && cur != typeof(EngineObject); cur = cur.BaseType)
+        {
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.IsDefined(typeof(TransientAttribute), false)) continue;
+                list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+
+    private static object CopyRecord(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        var type = value.GetType();
+        object copy = type.IsValueType ? value : Activator.CreateInstance(type, nonPublic: true)!;
+        foreach (var f in RecordFields(type)) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+        return copy;
+    }
 
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
@@ -176,8 +223,19 @@ internal static class Cloner
             }
             case ICloneable cloneable:
                 return cloneable.Clone();
+            case not null when IsRecord(value.GetType()):
+                return CopyRecord(value, map);
             default:
                 return value;
         }
     }
+}
+
+/// <summary>What the engine counts as a plain record (see <see cref="RecordAttribute"/>) and which of its fields it carries.</summary>
+public static class Records
+{
+    public static bool IsRecord(Type type) => Cloner.IsRecord(type);
+
+    /// <summary>Instance fields except delegates and transient ones, the type's own and its bases' (engine objects' bookkeeping excluded).</summary>
+    public static FieldInfo[] FieldsOf(Type type) => Cloner.RecordFields(type);
 }

@@ -53,7 +53,7 @@ public class Transform : Component
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set => _localRotation = MathUtil.NormalizeOrIdentity(value);
     }
 
     public Vector3 LocalScale

@@ -30,6 +30,36 @@ public static class MathUtil
         return MathF.Abs(deg - 360f) < 1e-4f ? 0f : deg;
     }
 
+    /// <summary>The unit quaternion along <paramref name="q"/>; identity for a zero (or not finite) one, never NaN.</summary>
+    public static Quaternion NormalizeOrIdentity(Quaternion q)
+    {
+        float lengthSquared = q.LengthSquared();
+        if (!(lengthSquared > 0f) || float.IsInfinity(lengthSquared)) return Quaternion.Identity;
+        return Quaternion.Normalize(q);
+    }
+
+    /// <summary>
+    /// The rotation that turns +Z to <paramref name="forward"/> and keeps +Y as near <paramref name="up"/>
+    /// as it can; identity for a zero forward, never NaN.
+    /// </summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (!(forward.LengthSquared() > 0f)) return Quaternion.Identity;
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Cross(up, f);
+        if (!(r.LengthSquared() > 1e-12f))
+        {
+            // Forward runs along up: any side axis will do.
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.999f ? Vector3.UnitY : Vector3.UnitX, f);
+        }
+        r = Vector3.Normalize(r);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0f, u.X, u.Y, u.Z, 0f, f.X, f.Y, f.Z, 0f, 0f, 0f, 0f, 1f);
+        return NormalizeOrIdentity(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));

@@ -7,6 +7,7 @@ internal static partial class BuiltInSystems
         Hosting.EngineHost.Started += _ =>
         {
             BuiltinResources.ClearCache();
+            AnimatorController.ClearParsedTexts();
             AssetResolvers.Default = BuiltinAssetResolver.Instance;
             SceneManager.RegisterSource(BuiltinSceneSource.Instance);
         };

@@ -12,6 +12,7 @@ namespace Engine;
 internal static class TemplateFields
 {
     private static readonly ConcurrentDictionary<Type, (string Key, FieldInfo Field)[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, (string Key, FieldInfo Field)[]> RecordCache = new();
 
     public static (string Key, FieldInfo Field)[] Of(Type componentType) => Cache.GetOrAdd(componentType, static t =>
     {
@@ -44,7 +45,24 @@ internal static class TemplateFields
         return n;
     }
 
-    public static bool IsSupported(Type t) => IsScalar(t) || ElementType(t) is { } e && IsScalar(e);
+    public static bool IsSupported(Type t) => IsValue(t) || ElementType(t) is { } e && IsValue(e);
+
+    /// <summary>A scalar, or a plain record (an object of named fields).</summary>
+    public static bool IsValue(Type t) => IsScalar(t) || Cloner.IsRecord(t);
+
+    /// <summary>A record's fields as a template names them.</summary>
+    public static (string Key, FieldInfo Field)[] OfRecord(Type recordType) => RecordCache.GetOrAdd(recordType, static t =>
+    {
+        var list = new List<(string, FieldInfo)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in Cloner.RecordFields(t))
+        {
+            if (!IsSupported(f.FieldType)) continue;
+            string key = KeyOf(f);
+            if (seen.Add(key)) list.Add((key, f));
+        }
+        return list.ToArray();
+    });
 
     /// <summary>The element type of a T[] or List&lt;T&gt;, else null.</summary>
     public static Type? ElementType(Type t)

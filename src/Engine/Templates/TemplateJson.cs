@@ -13,6 +13,18 @@ public static class TemplateJson
     /// <summary>Root trees as a scene file.</summary>
     public static string WriteScene(IEnumerable<SceneObject> roots) => TemplateWriter.WriteScene(roots.ToArray());
 
+    /// <summary>
+    /// Sets the fields of <paramref name="target"/> named in <paramref name="fields"/> (a JSON object)
+    /// the way a template sets component fields: its instance fields except delegates and transient
+    /// ones, of the value types a template knows, records included. Object references cannot
+    /// be expressed here; a bad value is an error line and the field keeps its value.
+    /// </summary>
+    public static void ReadFields(object target, System.Text.Json.JsonElement fields, string source, string location)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        TemplateReader.ReadFieldsInto(target, TemplateFields.OfRecord(target.GetType()), fields, source, location);
+    }
+
     /// <summary>The live roots of a loaded scene as a scene file.</summary>
     public static string WriteScene(Scene scene) => WriteScene(scene.GetRootObjects());
 }

@@ -287,6 +287,7 @@ internal sealed class TemplateReader
 
     private object? ReadScalarOrReference(JsonElement v, Type type, string location, Action<object?> assignLater)
     {
+        if (Cloner.IsRecord(type)) return ReadRecord(v, type, location);
         if (!typeof(EngineObject).IsAssignableFrom(type)) return ReadScalar(v, type, location);
         if (v.ValueKind == JsonValueKind.Null) return null;
         if (v.ValueKind != JsonValueKind.Object) throw new ValueException("expected null, {\"ref\": path} or {\"asset\": id}");
@@ -309,6 +310,63 @@ internal sealed class TemplateReader
             return null;
         }
         throw new ValueException("expected null, {\"ref\": path} or {\"asset\": id}");
+    }
+
+    /// <summary>A record from an object of its fields by name; fields not named keep the record's defaults.</summary>
+    private object? ReadRecord(JsonElement v, Type type, string location)
+    {
+        if (v.ValueKind == JsonValueKind.Null) return type.IsValueType ? Activator.CreateInstance(type) : null;
+        if (v.ValueKind != JsonValueKind.Object) throw new ValueException($"expected an object of {type.Name} fields");
+        object record = Activator.CreateInstance(type, nonPublic: true)!;
+        PopulateFields(record, TemplateFields.OfRecord(type), v, location);
+        return record;
+    }
+
+    private void PopulateFields(object target, (string Key, System.Reflection.FieldInfo Field)[] fields, JsonElement v, string location)
+    {
+        foreach (var p in v.EnumerateObject())
+        {
+            System.Reflection.FieldInfo? field = null;
+            foreach (var (key, f) in fields)
+                if (key == p.Name) field = f;
+            string where = $"{location}.{p.Name}";
+            if (field == null)
+            {
+                Log.Warning($"{_source}: {where}: no such field; ignored");
+                continue;
+            }
+            try
+            {
+                var f = field;
+                object? value = ReadValue(p.Value, f.FieldType, where, x =>
+                {
+                    if (target.GetType().IsValueType) Log.Error($"{_source}: {where}: a reference inside a value record cannot be resolved; it stays empty");
+                    else f.SetValue(target, x);
+                });
+                field.SetValue(target, value);
+            }
+            catch (ValueException ve)
+            {
+                Log.Error($"{_source}: {where}: {ve.Message}; the field keeps its default");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sets fields of any object (a record, or an object of another system's own format) from a JSON
+    /// object by name, with the values a template field takes; references to objects cannot be
+    /// resolved here and stay empty with an error line.
+    /// </summary>
+    public static void ReadFieldsInto(object target, (string Key, System.Reflection.FieldInfo Field)[] fields, JsonElement v, string source, string location)
+    {
+        var reader = new TemplateReader(source, null);
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            Log.Error($"{reader._source}: {location}: expected an object of fields");
+            return;
+        }
+        reader.PopulateFields(target, fields, v, location);
+        reader.ResolveReferences();
     }
 
     private Asset ResolveAsset(string id, Type type)

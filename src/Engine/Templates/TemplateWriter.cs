@@ -166,6 +166,15 @@ internal sealed class TemplateWriter
             case Color c: WriteFloats(c.R, c.G, c.B, c.A); break;
             case Rect r: WriteFloats(r.X, r.Y, r.Width, r.Height); break;
             case EngineObject o: WriteReference(o, declared, location); break;
+            case not null when Cloner.IsRecord(value.GetType()):
+                _w.WriteStartObject();
+                foreach (var (key, f) in TemplateFields.OfRecord(value.GetType()))
+                {
+                    _w.WritePropertyName(key);
+                    WriteValue(f.GetValue(value), f.FieldType, $"{location}.{key}");
+                }
+                _w.WriteEndObject();
+                break;
             default:
                 Log.Warning($"template writer: {location}: cannot write a {value.GetType().Name}; written as null");
                 _w.WriteNullValue();

@@ -14,6 +14,7 @@ public static class TypeRegistry
     private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, List<Type>> ByShortName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> Explicit = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, List<Type>> ClassesByName = new(StringComparer.Ordinal);
     private static readonly Queue<Assembly> PendingAssemblies = new();
     private static readonly HashSet<Assembly> Indexed = new();
     private static readonly string EngineAssemblyName = typeof(Component).Assembly.GetName().Name!;
@@ -66,6 +67,36 @@ public static class TypeRegistry
         }
     }
 
+    /// <summary>
+    /// A concrete class deriving from <paramref name="baseType"/> (components or not: state behaviours,
+    /// timeline tracks and clips) by full or short name, from the same assemblies; null when there is
+    /// none, and for a short name that several such classes share (with an error line).
+    /// </summary>
+    public static Type? Resolve(string name, Type baseType)
+    {
+        ArgumentNullException.ThrowIfNull(baseType);
+        if (string.IsNullOrWhiteSpace(name)) return null;
+        lock (Gate)
+        {
+            IndexPending();
+            if (Explicit.TryGetValue(name, out var t) && baseType.IsAssignableFrom(t)) return t;
+            if (!ClassesByName.TryGetValue(name, out var list)) return null;
+            Type? found = null;
+            foreach (var candidate in list)
+            {
+                if (!baseType.IsAssignableFrom(candidate)) continue;
+                if (candidate.FullName == name) return candidate;
+                if (found != null)
+                {
+                    Log.Error($"type name '{name}' is ambiguous among {baseType.Name} types; use the full name");
+                    return null;
+                }
+                found = candidate;
+            }
+            return found;
+        }
+    }
+
     /// <summary>The name a template writes for <paramref name="type"/>.</summary>
     public static string NameOf(Type type) => type.FullName ?? type.Name;
 
@@ -88,6 +119,11 @@ public static class TypeRegistry
         if (!force && !MayHoldComponents(a)) return;
         foreach (var t in LoadableTypes(a))
         {
+            if (t.IsClass && !t.IsAbstract && !t.ContainsGenericParameters && t.FullName != null)
+            {
+                AddClass(t.FullName, t);
+                if (t.Name != t.FullName) AddClass(t.Name, t);
+            }
             if (!IsComponentType(t) || t.FullName == null) continue;
             if (ByFullName.TryGetValue(t.FullName, out var existing))
             {
@@ -98,6 +134,12 @@ public static class TypeRegistry
             if (!ByShortName.TryGetValue(t.Name, out var list)) ByShortName[t.Name] = list = new List<Type>();
             list.Add(t);
         }
+    }
+
+    private static void AddClass(string name, Type t)
+    {
+        if (!ClassesByName.TryGetValue(name, out var list)) ClassesByName[name] = list = new List<Type>();
+        if (!list.Contains(t)) list.Add(t);
     }
 
     private static bool MayHoldComponents(Assembly a)

@@ -1,0 +1,145 @@
+using Engine;
+
+namespace Platform.Timeline;
+
+/// <summary>
+/// The playables a director built from its timeline: per track (in output order, muted tracks left
+/// out) the clip playables feeding the track's mixer. It evaluates only when asked, by a step of
+/// time, in the order docs/architecture.md fixes ("The playable graph"); every behaviour hook is
+/// guarded, so one that throws is logged and the evaluation goes on.
+/// </summary>
+public sealed partial class PlayableGraph
+{
+    /// <summary>The graph of a director that has none: never valid, evaluates nothing.</summary>
+    public static readonly PlayableGraph Invalid = new(null);
+
+    private readonly List<Playable> _playables = new();
+    private TrackInstance[] _tracks = Array.Empty<TrackInstance>();
+    private bool _valid;
+    private bool _building;
+    private bool _started;
+    private bool _paused;
+    private bool _evaluating;
+    private bool _pauseAsked;
+    private bool _stopAsked;
+
+    private PlayableGraph(PlayableDirector? director) => Director = director;
+
+    /// <summary>The director whose graph this is.</summary>
+    public PlayableDirector? Director { get; }
+
+    public bool IsValid() => _valid;
+
+    /// <summary>Started and not paused.</summary>
+    public bool IsPlaying() => _valid && _started && !_paused;
+
+    public bool IsEvaluating => _evaluating;
+
+    /// <summary>The table exposed references resolve through: the director's.</summary>
+    public IExposedPropertyTable? GetResolver() => _valid ? Director : null;
+
+    /// <summary>Every playable in creation order.</summary>
+    public IReadOnlyList<Playable> Playables => _playables;
+
+    /// <summary>The mixer of a track that was built; null for muted or unknown tracks.</summary>
+    public Playable? GetMixer(TrackAsset track)
+    {
+        foreach (var t in _tracks)
+            if (t.Track == track) return t.Mixer;
+        return null;
+    }
+
+    private sealed class TrackInstance(TrackAsset track, Playable mixer, Playable[] clips, TimelineClip[] data, double[] inRamp, double[] outRamp)
+    {
+        public readonly TrackAsset Track = track;
+        public readonly Playable Mixer = mixer;
+        public readonly Playable[] Clips = clips;
+        public readonly TimelineClip[] Data = data;
+        public readonly double[] InRamp = inRamp;
+        public readonly double[] OutRamp = outRamp;
+    }
+
+    internal Playable Add(Playable playable)
+    {
+        if (!_valid) throw new InvalidOperationException("a playable needs a valid graph");
+        _playables.Add(playable);
+        if (!_building) CallCreate(playable);
+        return playable;
+    }
+
+    /// <summary>Builds the graph of <paramref name="asset"/> for <paramref name="director"/>; it is valid and not started.</summary>
+    internal static PlayableGraph Build(PlayableDirector director, TimelineAsset asset)
+    {
+        var graph = new PlayableGraph(director) { _valid = true, _building = true };
+        var owner = director.SceneObject;
+        var tracks = new List<TrackInstance>();
+        double duration = asset.Duration;
+        foreach (var track in asset.GetOutputTracks())
+        {
+            if (track.Muted) continue;
+            int n = track.Clips.Count;
+            var clips = new Playable[n];
+            var data = new TimelineClip[n];
+            var inRamp = new double[n];
+            var outRamp = new double[n];
+            for (int i = 0; i < n; i++)
+            {
+                var clip = track.Clips[i];
+                var p = graph.CreateClipPlayable(clip, owner);
+                p.Clip = clip;
+                p.Track = track;
+                p.State = PlayState.Paused;
+                p.Duration = clip.ClipIn + clip.Duration * clip.TimeScale;
+                clips[i] = p;
+                data[i] = clip;
+                if ((clip.clipCaps & ClipCaps.Blending) != 0)
+                {
+                    double blendIn = clip.BlendInDuration, blendOut = clip.BlendOutDuration;
+                    inRamp[i] = blendIn > 0d ? blendIn : clip.EaseInDuration;
+                    outRamp[i] = blendOut > 0d ? blendOut : clip.EaseOutDuration;
+                }
+            }
+            var mixer = graph.CreateMixer(track, owner, n);
+            mixer.Track = track;
+            mixer.Duration = duration;
+            for (int i = 0; i < n; i++) mixer.Connect(i, clips[i]);
+            tracks.Add(new TrackInstance(track, mixer, clips, data, inRamp, outRamp));
+        }
+        graph._tracks = tracks.ToArray();
+        graph._building = false;
+        for (int i = 0; i < graph._playables.Count; i++) CallCreate(graph._playables[i]);
+        return graph;
+    }
+
+    private Playable CreateClipPlayable(TimelineClip clip, SceneObject owner)
+    {
+        Playable? p = null;
+        try
+        {
+            p = clip.Asset?.CreatePlayable(this, owner);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        if (p != null && p.Graph == this) return p;
+        if (p != null) Log.Error($"timeline: clip {clip.DisplayName} made its playable in another graph; it plays nothing");
+        return Playable.CreateWith(this, null);
+    }
+
+    private Playable CreateMixer(TrackAsset track, SceneObject owner, int inputCount)
+    {
+        Playable? p = null;
+        try
+        {
+            p = track.CreateTrackMixer(this, owner, inputCount);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        if (p != null && p.Graph == this) return p;
+        if (p != null) Log.Error($"timeline: track {track.Name} made its mixer in another graph; it mixes nothing");
+        return Playable.CreateWith(this, null, inputCount);
+    }
+}
