@@ -1,15 +1,15 @@
-using Client.Launch;
 using EndToEnd.Tests.Support;
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
 using FrameWork;
+using Platform.CodeRuntime;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The "small-ui" demo screen of the sample game, reached through the whole road: headless (its
-/// scene graph and recorded quads) and in a window under Xvfb (its screenshot).
+/// The "small-ui" demo screen of the sample game: opened headless from the sample content (its scene
+/// graph and recorded quads), and in a window under Xvfb through the whole road (its screenshot).
 /// </summary>
 public sealed class SmallUiDemoTests : IDisposable
 {
@@ -23,15 +23,40 @@ public sealed class SmallUiDemoTests : IDisposable
     private const string InviteCode = "邀请码 ZK-2046";
     private const int GridLeft = 60, GridTop = 110, GridHeight = 270, FollowOffset = 80;
 
-    private readonly SampleDistribution _dist = new();
     private readonly string _data = Path.Combine(Path.GetTempPath(), "smallui-demo-" + Guid.NewGuid().ToString("N"));
 
     public SmallUiDemoTests() => Directory.CreateDirectory(_data);
 
     public void Dispose()
     {
-        _dist.Dispose();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Pumps the window manager each frame, as the root object does in the game.</summary>
+    private sealed class Pump : Script
+    {
+        protected override void OnUpdate() => UIManager.instance.Update();
+        protected override void OnLateUpdate() => UIManager.instance.LateUpdate();
+    }
+
+    /// <summary>
+    /// Opens the demo as the game does, with the sample content served from its folder and the game
+    /// module loaded through the code runtime (so a later boot in this process is handed the same module).
+    /// </summary>
+    private static IDisposable OpenDemo(HeadlessHost host)
+    {
+        Assert.True(UIManager.instance.Init().Result, "no UI root");
+        var content = SampleContent.Serve();
+        new SceneObject("Pump").AddComponent<Pump>();
+        new SceneObject("Tasks").AddComponent<TaskEngine>();
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string samples = Path.GetDirectoryName(SampleContent.Folder())!;
+        var game = CodeRuntime.LoadAssembly(File.ReadAllBytes(Path.Combine(samples, "Game", "bin", output.Parent!.Name, output.Name, "Game.dll")))!;
+        var screen = Activator.CreateInstance(game.GetType("Game.Demos.SmallUi.SmallUiDemo", throwOnError: true)!)!;
+        var open = (Task)screen.GetType().GetMethod("Open")!.Invoke(screen, new object[] { "small-ui" })!;
+        Assert.True(host.RunUntil(() => open.IsCompleted, 600), "the demo never opened");
+        open.GetAwaiter().GetResult();
+        return content;
     }
 
     [Fact]
@@ -39,11 +64,7 @@ public sealed class SmallUiDemoTests : IDisposable
     {
         App.PersistentDataPath = _data;
         using var host = new HeadlessHost(1f / 60f, 1280, 720);
-        App.LaunchOptions = new Dictionary<string, string> { ["demo"] = "small-ui" };
-        LaunchScene.Build();
-        LaunchSetup.Build(_dist.VersionUrl);
-        Assert.True(host.RunUntil(() => UIManager.instance.Get("SmallUiDemo")?.gameObject?.ActiveInHierarchy == true, 60_000, 1),
-            "the demo window never showed");
+        using var content = OpenDemo(host);
         host.Step(40);
         var window = UIManager.instance.Get("SmallUiDemo")!.transform!;
 
@@ -74,9 +95,10 @@ public sealed class SmallUiDemoTests : IDisposable
     {
         string? server = VirtualDisplay.FindServer();
         Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var dist = new SampleDistribution();
         using var display = VirtualDisplay.Start(server!, 1280, 800);
         string png = Path.Combine(_data, "small-ui.png");
-        var run = ClientProcess.Run(new[] { "--until-game", "--frames", "20", "--demo", "small-ui", "--screenshot", png, "--server", _dist.VersionUrl },
+        var run = ClientProcess.Run(new[] { "--until-game", "--frames", "20", "--demo", "small-ui", "--screenshot", png, "--server", dist.VersionUrl },
             new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
         Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
         var image = PngImage.Load(png);
