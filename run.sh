@@ -4,11 +4,19 @@
 # virtual X server when there is no display). The client boots, shows the patch window, downloads
 # what is missing, loads the game modules and enters the game. Closing the window ends the server.
 # Arguments go to the client, e.g.: bash run.sh --until-game --frames 10 --screenshot shot.png
-# GAME_SERVER_PORT picks the server's port (default 5080).
+# (bash run.sh --help lists the client's options), except --no-build: run what is built (and packed).
+# GAME_SERVER_PORT picks the server's port (default 5080); GAME_OUT_DIR the folder for the packed
+# game, the build and pack logs and the server's log (default out/).
 set -euo pipefail
 root="$(cd "$(dirname "$0")" && pwd)"
 port="${GAME_SERVER_PORT:-5080}"
-out="$root/out"
+out="${GAME_OUT_DIR:-$root/out}"
+
+build=1
+client_args=()
+for arg in "$@"; do
+    if [[ "$arg" == --no-build ]]; then build=0; else client_args+=("$arg"); fi
+done
 
 has_cjk_font() {
     [[ -n "${GAME_FONT:-}" ]] && return 0
@@ -32,25 +40,72 @@ if (( ${#missing[@]} )); then
     fi
 fi
 
-for project in src/Client/Client.csproj tools/Packer/Packer.csproj tools/DevServer/DevServer.csproj samples/Game/Game.csproj; do
-    dotnet build "$root/$project" -c Release --nologo -v quiet
-done
+# Quiet unless a step fails: then its whole output is shown.
+quietly() {
+    local log="$1"; shift
+    "$@" >"$log" 2>&1 || { cat "$log"; echo "run.sh: failed: $* (log: $log)"; exit 1; }
+}
+
+mkdir -p "$out"
 client_bin="$root/src/Client/bin/Release/net10.0"
-bash "$root/scripts/pack-samples.sh" "$out" "$client_bin/BuiltIn/PatchSettings.json" Release
+# run.slnf: the client, the packer, the server and the sample game, with what they reference.
+if (( build )); then
+    quietly "$out/build.log" dotnet build "$root/run.slnf" -c Release --nologo -v quiet
+elif [[ ! -f "$client_bin/Client.dll" ]]; then
+    echo "run.sh: nothing is built yet; run it once without --no-build"
+    exit 1
+fi
+for arg in "${client_args[@]}"; do
+    [[ "$arg" == -h || "$arg" == --help || "$arg" == --version ]] && exec dotnet "$client_bin/Client.dll" "$arg"
+done
+if (( build )) || [[ ! -f "$out/dist/DefaultPackage/DefaultPackage.version" ]]; then
+    quietly "$out/pack.log" bash "$root/scripts/pack-samples.sh" "$out" "$client_bin/BuiltIn/PatchSettings.json" Release
+fi
 
 server_log="$out/devserver.log"
-dotnet "$root/tools/DevServer/bin/Release/net10.0/DevServer.dll" --urls "http://127.0.0.1:$port" \
+server_url="http://127.0.0.1:$port"
+dotnet "$root/tools/DevServer/bin/Release/net10.0/DevServer.dll" --urls "$server_url" \
     --dist "$out/dist/DefaultPackage" --scenario "$root/samples/Server/scenario.json" >"$server_log" 2>&1 &
 server_pid=$!
-trap 'kill "$server_pid" 2>/dev/null || true; wait "$server_pid" 2>/dev/null || true' EXIT
-for _ in $(seq 1 100); do
-    (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null && break
-    kill -0 "$server_pid" 2>/dev/null || { echo "run.sh: the server did not start:"; cat "$server_log"; exit 1; }
+# Disowned, so a server that dies of its own error is reported by the checks below and not by bash.
+disown "$server_pid"
+stop_server() {
+    kill "$server_pid" 2>/dev/null || return 0
+    for _ in $(seq 1 50); do kill -0 "$server_pid" 2>/dev/null || return 0; sleep 0.1; done
+}
+trap stop_server EXIT
+
+# Only our server answers its request log with 200: another program on the port does not pass.
+answers() {
+    if command -v curl >/dev/null; then
+        curl -fs -m 2 -o /dev/null "$server_url/_control/requests"
+        return
+    fi
+    (
+        exec 3<>"/dev/tcp/127.0.0.1/$port" || exit 1
+        printf 'GET /_control/requests HTTP/1.0\r\nHost: 127.0.0.1\r\n\r\n' >&3
+        read -r -t 2 _ status _ <&3 && [[ "$status" == 200 ]]
+    ) 2>/dev/null
+}
+
+server_failed() {
+    echo "run.sh: $1 (its log: $server_log):"
+    # The error without its stack trace.
+    grep -Ev '^[[:space:]]+(at |--- )' "$server_log" | head -n 12 | sed 's/^/    /'
+    echo "run.sh: when port $port is taken by another program, pick a free one: GAME_SERVER_PORT=5181 bash run.sh"
+    exit 1
+}
+
+for _ in $(seq 1 150); do
+    kill -0 "$server_pid" 2>/dev/null || server_failed "the development server stopped"
+    answers && break
     sleep 0.1
 done
-echo "run.sh: server on http://127.0.0.1:$port (log: $server_log)"
+kill -0 "$server_pid" 2>/dev/null || server_failed "the development server stopped"
+answers || server_failed "the development server did not answer on $server_url within 15 s"
+echo "run.sh: server on $server_url (log: $server_log)"
 
-client=(dotnet "$client_bin/Client.dll" --server "http://127.0.0.1:$port/version/version.php" "$@")
+client=(dotnet "$client_bin/Client.dll" --server "$server_url/version/version.php" "${client_args[@]}")
 if [[ -n "${DISPLAY:-}" ]]; then
     "${client[@]}"
 else

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 
 namespace Client;
 
@@ -10,11 +11,36 @@ public sealed class ClientOptions
 
     public const int DefaultGameTimeoutSeconds = 120;
 
-    public const string Usage = "usage: Client [--headless] [--frames N] [--screenshot FILE.png] [--until-game [--timeout SECONDS]] [--server URL] [--demo NAME]\n"
-        + "  --until-game: run until the game has started, then N more frames (default 1), then end; "
-        + "fails after the time-out (default 120 s)\n"
-        + "  --server: the version server to ask (an http or https address)\n"
-        + "  --demo: the sample game opens this demo screen once it has entered (letters, digits and '-')";
+    public const string Usage = """
+        usage: Client [options]
+          -h, --help             print this help and end
+          --version              print the client's version and end
+          --headless             run without a window
+          --frames N             end after N frames (headless: 60 by default; with --screenshot: 5)
+          --screenshot FILE.png  save the last frame (window only)
+          --until-game           run until the game has started, then N more frames (default 1), then end
+          --timeout SECONDS      with --until-game: fail when the game has not started by then (default 120)
+          --server URL           the version server to ask (an http or https address)
+          --demo NAME            the sample game opens this demo screen once it has entered (letters, digits and '-')
+          --data-dir DIR         the folder for saved data, the download cache and the logs (as GAME_DATA_DIR)
+          --log-level LEVEL      the least severe engine log lines kept, on the console and in the log file:
+                                 log (everything, the default), warning, error or exception
+        environment:
+          GAME_DATA_DIR          the data folder (default: ~/.local/share/ZelkGame)
+          GAME_FONT              a font file with Chinese glyphs for the window
+        """;
+
+    /// <summary>Print <see cref="Usage"/> and end (the rest of the command line is not read).</summary>
+    public bool ShowHelp { get; private init; }
+
+    /// <summary>Print the version and end.</summary>
+    public bool ShowVersion { get; private init; }
+
+    /// <summary>The data folder asked for on the command line (a full path), or null.</summary>
+    public string? DataDirectory { get; private init; }
+
+    /// <summary>The engine log's level filter asked for on the command line, or null.</summary>
+    public LogType? LogLevel { get; private init; }
 
     public bool Headless { get; private init; }
     public int? Frames { get; private init; }
@@ -41,11 +67,43 @@ public sealed class ClientOptions
         int? timeout = null;
         string? server = null;
         string? demo = null;
+        bool version = false;
+        string? dataDir = null;
+        LogType? logLevel = null;
         error = null;
+        if (args.Any(a => a is "-h" or "--help")) return new ClientOptions { ShowHelp = true };
         for (int i = 0; i < args.Count; i++)
         {
             switch (args[i])
             {
+                case "--version":
+                    version = true;
+                    break;
+                case "--data-dir":
+                    if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
+                    {
+                        error = "--data-dir needs a folder";
+                        return null;
+                    }
+                    try
+                    {
+                        dataDir = Path.GetFullPath(args[++i]);
+                    }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+                    {
+                        error = "--data-dir: " + e.Message;
+                        return null;
+                    }
+                    break;
+                case "--log-level":
+                    if (i + 1 >= args.Count || !Log.TryParseLevel(args[i + 1], out var level))
+                    {
+                        error = "--log-level needs one of log, warning, error, exception";
+                        return null;
+                    }
+                    logLevel = level;
+                    i++;
+                    break;
                 case "--headless":
                     headless = true;
                     break;
@@ -116,6 +174,9 @@ public sealed class ClientOptions
             TimeoutSeconds = timeout ?? DefaultGameTimeoutSeconds,
             ServerUrl = server,
             DemoName = demo,
+            ShowVersion = version,
+            DataDirectory = dataDir,
+            LogLevel = logLevel,
         };
     }
 

@@ -1,7 +1,10 @@
+using System.Runtime.CompilerServices;
 using Client.Launch;
 using Engine;
 using Engine.Hosting;
 using Engine.Hosting.Window;
+using FrameWork;
+using Patch.Config;
 
 namespace Client;
 
@@ -13,10 +16,50 @@ public static class Program
         if (options == null)
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(ClientOptions.Usage);
+            Console.Error.WriteLine("Client --help lists the options");
             return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(ClientOptions.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(VersionText);
+            return 0;
+        }
+        if (!ApplyEnvironmentOptions(options)) return 2;
         return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    public static string VersionText =>
+        $"{App.ProductName} client {App.Version} (client version {PatchConfig.MainVersion}.{PatchConfig.PatchVersion}, {App.Platform})";
+
+    /// <summary>The data folder and the log level, before anything reads or logs; false when the folder cannot be made.</summary>
+    private static bool ApplyEnvironmentOptions(ClientOptions options)
+    {
+        if (options.DataDirectory != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.DataDirectory);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--data-dir: cannot use {options.DataDirectory}: {e.Message}");
+                return false;
+            }
+            App.PersistentDataPath = options.DataDirectory;
+        }
+        if (options.LogLevel is { } level)
+        {
+            // The game logger applies its own defaults to the engine log on its first use; the
+            // command line's level goes on top of them.
+            RuntimeHelpers.RunClassConstructor(typeof(GameLogger).TypeHandle);
+            Log.FilterLevel = level;
+        }
+        return true;
     }
 
     private static int RunHeadless(ClientOptions options)

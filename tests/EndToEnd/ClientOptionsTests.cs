@@ -31,7 +31,24 @@ public sealed class ClientOptionsTests
         Assert.Equal("effects-off", ClientOptions.Parse(new[] { "--until-game", "--demo", "effects-off" }, out _)!.DemoName);
     }
 
+    [Fact]
+    public void Parses_help_version_data_folder_and_log_level()
+    {
+        Assert.True(ClientOptions.Parse(new[] { "--frames", "x", "-h" }, out _)!.ShowHelp); // help wins over the rest
+        Assert.True(ClientOptions.Parse(new[] { "--help" }, out _)!.ShowHelp);
+        Assert.True(ClientOptions.Parse(new[] { "--version" }, out _)!.ShowVersion);
+        var options = ClientOptions.Parse(new[] { "--data-dir", "rel/dir", "--log-level", "Warning" }, out _)!;
+        Assert.Equal(Path.GetFullPath("rel/dir"), options.DataDirectory);
+        Assert.Equal(Engine.LogType.Warning, options.LogLevel);
+        Assert.Null(ClientOptions.Parse(Array.Empty<string>(), out _)!.LogLevel);
+    }
+
     [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--data-dir", " ")]
+    [InlineData("--log-level")]
+    [InlineData("--log-level", "verbose")]
+    [InlineData("--log-level", "3")]
     [InlineData("--server")]
     [InlineData("--server", "file:///etc/passwd")]
     [InlineData("--server", "127.0.0.1:5080")]

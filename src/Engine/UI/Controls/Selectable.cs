@@ -15,7 +15,8 @@ public abstract class Selectable : Behaviour, IPointerEnterReceiver, IPointerExi
     public Graphic? TargetGraphic { get; set; }
 
     public Color NormalColor { get; set; } = Color.White;
-    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    // Above 1 brightens (drawing clamps at white): a hovered button must look different at a glance.
+    public Color HighlightedColor { get; set; } = new(1.25f, 1.25f, 1.25f);
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 

@@ -1,0 +1,61 @@
+using EndToEnd.Tests.Support;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The client's command line as a newcomer uses it, on the built client.</summary>
+public sealed class ClientCommandLineTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cli-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_goes_to_standard_output_and_ends_well(string flag)
+    {
+        var run = ClientProcess.Run(new[] { flag });
+        Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith("usage: Client", run.Output);
+        foreach (var option in new[] { "--version", "--data-dir", "--log-level", "--demo", "GAME_FONT" }) Assert.Contains(option, run.Output);
+        Assert.Equal("", run.Errors);
+    }
+
+    [Fact]
+    public void Version_and_a_bad_option_answer_on_their_own_streams()
+    {
+        var version = ClientProcess.Run(new[] { "--version" });
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(@"^ZelkGame client \d+\.\d+\.\d+ \(client version 2\.3, \w+\)\s*$", version.Output);
+
+        var bad = ClientProcess.Run(new[] { "--log-level", "loud" });
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Equal("", bad.Output);
+        Assert.Contains("--log-level needs one of log, warning, error, exception", bad.Errors);
+        Assert.Contains("--help", bad.Errors);
+    }
+
+    [Fact]
+    public void Data_folder_and_log_level_reach_the_engine()
+    {
+        string data = Path.Combine(_folder, "data");
+        var env = new Dictionary<string, string> { ["GAME_DATA_DIR"] = Path.Combine(_folder, "not-this-one") };
+        // Nothing answers on port 1: the boot asks and waits, which is all this run needs.
+        var args = new[] { "--headless", "--frames", "20", "--server", "http://127.0.0.1:1/version/version.php", "--data-dir", data };
+
+        var quiet = ClientProcess.Run(args.Concat(new[] { "--log-level", "warning" }), env);
+        Assert.True(quiet.ExitCode == 0, quiet.Errors);
+        Assert.DoesNotContain("[Log]", quiet.Errors);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "not-this-one")));
+        var logs = Directory.GetFiles(Path.Combine(data, "Logs"), "log-*.txt");
+        Assert.NotEmpty(logs);
+        Assert.DoesNotContain(logs.SelectMany(File.ReadAllLines), l => l.Contains("]:Log:", StringComparison.Ordinal));
+
+        var chatty = ClientProcess.Run(args, env);
+        Assert.True(chatty.ExitCode == 0, chatty.Errors);
+        Assert.Contains("[Log]", chatty.Errors);
+    }
+}
