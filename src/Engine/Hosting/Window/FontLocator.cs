@@ -51,9 +51,16 @@ public static class FontLocator
     /// <summary>The first candidate that loads and maps <see cref="ProbeCodepoint"/>, with its face bytes; null when none does.</summary>
     public static (FontSource Source, byte[] Face)? Find(string? configuredPath)
     {
+        string? named = Environment.GetEnvironmentVariable(EnvironmentVariable);
         foreach (var candidate in Candidates(configuredPath))
         {
-            if (!File.Exists(candidate.Path)) continue;
+            if (!File.Exists(candidate.Path))
+            {
+                // A font the user named and mistyped must not be passed over in silence.
+                if (candidate.Path == named) Log.Warning($"font {candidate.Path} named by {EnvironmentVariable} does not exist; looking for another");
+                else if (candidate.Path == configuredPath) Log.Warning($"font {candidate.Path} does not exist; looking for another");
+                continue;
+            }
             try
             {
                 var face = FontFile.Load(candidate.Path, candidate.FaceIndex);

@@ -116,3 +116,27 @@ public sealed class FontFileTests
     private static byte[] U32(uint v) { var b = new byte[4]; BinaryPrimitives.WriteUInt32BigEndian(b, v); return b; }
     private static byte[] U16(ushort v) { var b = new byte[2]; BinaryPrimitives.WriteUInt16BigEndian(b, v); return b; }
 }
+
+public sealed class FontLocatorTests
+{
+    [Fact]
+    public void A_named_font_that_does_not_exist_is_warned_about_before_falling_back()
+    {
+        string? saved = Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable);
+        var warnings = new List<string>();
+        Log.ThreadedHandler h = (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
+        Log.MessageReceivedThreaded += h;
+        try
+        {
+            Environment.SetEnvironmentVariable(FontLocator.EnvironmentVariable, "/no/such/font.ttf");
+            FontLocator.Find("/no/such/configured.otf");
+        }
+        finally
+        {
+            Log.MessageReceivedThreaded -= h;
+            Environment.SetEnvironmentVariable(FontLocator.EnvironmentVariable, saved);
+        }
+        Assert.Contains("font /no/such/font.ttf named by GAME_FONT does not exist; looking for another", warnings);
+        Assert.Contains("font /no/such/configured.otf does not exist; looking for another", warnings);
+    }
+}
