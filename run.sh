@@ -64,7 +64,9 @@ fi
 
 server_log="$out/devserver.log"
 server_url="http://127.0.0.1:$port"
-dotnet "$root/tools/DevServer/bin/Release/net10.0/DevServer.dll" --urls "$server_url" \
+# The server's control endpoints answer only to this run's token.
+control_token="$(od -An -N16 -tx1 /dev/urandom | tr -d ' \n')"
+dotnet "$root/tools/DevServer/bin/Release/net10.0/DevServer.dll" --urls "$server_url" --control-token "$control_token" \
     --dist "$out/dist/DefaultPackage" --scenario "$root/samples/Server/scenario.json" >"$server_log" 2>&1 &
 server_pid=$!
 # Disowned, so a server that dies of its own error is reported by the checks below and not by bash.
@@ -78,12 +80,12 @@ trap stop_server EXIT
 # Only our server answers its request log with 200: another program on the port does not pass.
 answers() {
     if command -v curl >/dev/null; then
-        curl -fs -m 2 -o /dev/null "$server_url/_control/requests"
+        curl -fs -m 2 -o /dev/null -H "X-Control-Token: $control_token" "$server_url/_control/requests"
         return
     fi
     (
         exec 3<>"/dev/tcp/127.0.0.1/$port" || exit 1
-        printf 'GET /_control/requests HTTP/1.0\r\nHost: 127.0.0.1\r\n\r\n' >&3
+        printf 'GET /_control/requests HTTP/1.0\r\nHost: 127.0.0.1\r\nX-Control-Token: %s\r\n\r\n' "$control_token" >&3
         read -r -t 2 _ status _ <&3 && [[ "$status" == 200 ]]
     ) 2>/dev/null
 }

@@ -1,17 +1,26 @@
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Hosting;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine.Bench;
 
-/// <summary>Per-frame cost of the headless loop with N objects carrying an update hook each.</summary>
+/// <summary>
+/// Per-frame cost of the headless loop: N objects carrying an update hook each, with or without a
+/// UI of W open windows (a canvas with a group, a background, a title, a button and an icon each).
+/// The device draws nothing, so what is measured is the engine's own work.
+/// </summary>
 [MemoryDiagnoser]
 public class FrameLoopBench
 {
-    private HeadlessHost? _host;
+    private EngineHost? _host;
 
-    [Params(1_000, 10_000)]
+    [Params(0, 10_000)]
     public int Objects;
+
+    [Params(0, 200)]
+    public int Windows;
 
     public sealed class Spinner : Script
     {
@@ -23,9 +32,33 @@ public class FrameLoopBench
     public void Setup()
     {
         Log.ConsoleOutput = false;
-        _host = new HeadlessHost();
+        _host = new BenchHost();
         for (int i = 0; i < Objects; i++) new SceneObject("o" + i).AddComponent<Spinner>();
-        _host.Step(2);
+        if (Windows > 0) BuildWindows(Windows);
+        _host.Step(3);
+    }
+
+    private static void BuildWindows(int count)
+    {
+        var root = SceneObject.CreateUI("UIRoot");
+        root.AddComponent<Canvas>();
+        root.AddComponent<GraphicRaycaster>();
+        for (int i = 0; i < count; i++)
+        {
+            var window = SceneObject.CreateUI("window" + i, root.Transform);
+            var canvas = window.AddComponent<Canvas>();
+            canvas.OverrideSorting = true;
+            canvas.SortingOrder = i;
+            window.AddComponent<GraphicRaycaster>();
+            window.AddComponent<CanvasGroup>();
+            window.RectTransform!.SizeDelta = new(300, 200);
+            SceneObject.CreateUI("background", window.Transform).AddComponent<Image>();
+            SceneObject.CreateUI("title", window.Transform).AddComponent<Text>().Value = "window " + i;
+            var button = SceneObject.CreateUI("close", window.Transform);
+            button.AddComponent<Image>();
+            button.AddComponent<Button>();
+            SceneObject.CreateUI("icon", button.Transform).AddComponent<Image>();
+        }
     }
 
     [Benchmark]
@@ -33,4 +66,24 @@ public class FrameLoopBench
 
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
+
+    private sealed class BenchHost : EngineHost
+    {
+        private readonly VirtualClock _clock;
+
+        public BenchHost() : this(new VirtualClock()) { }
+
+        private BenchHost(VirtualClock clock) : base(clock, new SilentDevice(), 1280, 720) => _clock = clock;
+
+        protected override void BeforeFrame() => _clock.Advance(1.0 / 60);
+    }
+
+    /// <summary>Measures text like the recording device but keeps nothing.</summary>
+    private sealed class SilentDevice : RecordingDevice
+    {
+        public override void BeginFrame(int width, int height, Color clear) { }
+        public override void DrawQuad(ReadOnlySpan<System.Numerics.Vector2> corners, Color color, Texture? texture, Rect uv, Material? material = null) { }
+        public override void DrawText(string text, System.Numerics.Vector2 topLeft, float fontSize, Color color) { }
+        public override void EndFrame() { }
+    }
 }

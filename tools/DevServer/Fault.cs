@@ -19,10 +19,28 @@ public enum FaultKind
     BadBase64,
     /// <summary>Version replies only: no resource servers.</summary>
     EmptyServers,
+    /// <summary>A body without end (no length given), sent until the client hangs up.</summary>
+    Endless,
+    /// <summary>The normal answer after <see cref="Fault.DelayMs"/>, at most <see cref="Fault.BytesPerSecond"/> (0: unlimited).</summary>
+    Slow,
 }
 
 /// <summary>A fault for the requests whose path starts with <see cref="PathPrefix"/>; <see cref="Count"/> below 0 means every time.</summary>
-public sealed record Fault(string PathPrefix, FaultKind Kind, int Status = 500, int Count = -1, int StallMs = 30_000);
+public sealed record Fault(string PathPrefix, FaultKind Kind, int Status = 500, int Count = -1, int StallMs = 30_000, long BytesPerSecond = 0, int DelayMs = 0)
+{
+    /// <summary>Why the fault cannot be served, or null: a path prefix from the root, a known kind and values in range.</summary>
+    public string? Problem()
+    {
+        if (string.IsNullOrEmpty(PathPrefix) || PathPrefix[0] != '/') return "pathPrefix must start with '/'";
+        if (!Enum.IsDefined(Kind)) return "unknown kind";
+        if (Status is < 100 or > 599) return "status must lie in 100..599";
+        if (Count == 0) return "count must be above 0, or below 0 for every time";
+        if (StallMs is < 0 or > 600_000) return "stallMs must lie in 0..600000";
+        if (DelayMs is < 0 or > 600_000) return "delayMs must lie in 0..600000";
+        if (BytesPerSecond < 0) return "bytesPerSecond must not be negative";
+        return null;
+    }
+}
 
 /// <summary>The switchable faults, consulted for every request.</summary>
 public sealed class FaultTable

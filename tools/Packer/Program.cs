@@ -7,12 +7,25 @@ public static class Program
 
     public static void Register(string name, Func<string[], int> command) => Commands[name] = command;
 
+    private const string Usage =
+        "usage: Packer <command> [args]   (Packer <command> --help for one command)\n"
+        + "  tables  <source folder> <output folder>             CSV tables -> binary tables\n"
+        + "  code    <modules folder> <output HotFix folder> ...  game modules and metadata blob -> code files\n"
+        + "  bundles <content folder> <output folder> ...         content -> bundles, manifest, version file\n"
+        + "  sign    <package folder> ...                         signature, sequence and expiry of each manifest";
+
     public static int Main(string[] args)
     {
         CommandList.RegisterAll();
+        if (args.Length == 1 && args[0] is "--help" or "-h" or "help")
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
         if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
         {
-            Console.Error.WriteLine("usage: Packer <command> [args]; commands: " + string.Join(", ", Commands.Keys.Order()));
+            if (args.Length > 0) Console.Error.WriteLine("Packer: unknown command " + args[0]);
+            Console.Error.WriteLine(Usage);
             return 2;
         }
         return command(args[1..]);

@@ -19,6 +19,8 @@ public static class EngineAsync
 
     private static readonly List<Waiter> Waiters = new();
     private static readonly object Gate = new();
+    private static readonly List<Waiter> Due = new();
+    private static bool _resolving;
 
     internal static void Reset()
     {
@@ -81,12 +83,26 @@ public static class EngineAsync
     /// <summary>Completes the waiters due at this point; their continuations run in the context pump that follows.</summary>
     internal static void Resolve(FramePoint point)
     {
-        Waiter[] due;
+        // The due list is reused between frames; a resolve started from inside one gets its own.
+        var due = _resolving ? new List<Waiter>() : Due;
         lock (Gate)
         {
             if (Waiters.Count == 0) return;
-            due = Waiters.Where(w => w.Point == point).ToArray();
+            foreach (var w in Waiters)
+                if (w.Point == point) due.Add(w);
         }
+        bool outer = !_resolving;
+        _resolving = true;
+        try { ResolveDue(due); }
+        finally
+        {
+            due.Clear();
+            if (outer) _resolving = false;
+        }
+    }
+
+    private static void ResolveDue(List<Waiter> due)
+    {
         foreach (var w in due)
         {
             bool ready;

@@ -30,10 +30,18 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
 
     /// <summary>Engine-internal: the component was attached to its object.</summary>
-    internal void OnAttachedInternal() => OnAttached();
+    internal void OnAttachedInternal()
+    {
+        OnAttached();
+        if (this is UI.IUITreePart) UI.UITree.Add(this);
+    }
 
     /// <summary>Engine-internal: the component is being removed (destroyed).</summary>
-    internal void OnDetachedInternal() => OnDetached();
+    internal void OnDetachedInternal()
+    {
+        OnDetached();
+        if (this is UI.IUITreePart) UI.UITree.Remove(this);
+    }
 
     /// <summary>Runs inside <see cref="SceneObject.AddComponent(Type)"/>, for prototypes too (built-in components use it to register themselves).</summary>
     private protected virtual void OnAttached() { }
@@ -56,13 +64,18 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            SceneGraph.Changed();
             if (SceneObject.IsLive) World.OnEnabledChanged(this);
             else OnHierarchyStateChanged();
         }
     }
 
     /// <summary>Sets the flag without running hooks (used while building detached copies).</summary>
-    internal void SetEnabledSilently(bool value) => _enabled = value;
+    internal void SetEnabledSilently(bool value)
+    {
+        _enabled = value;
+        SceneGraph.Changed();
+    }
 
     public bool IsActiveAndEnabled => _enabled && IsAlive && SceneObject.ActiveInHierarchy;
 }

@@ -23,7 +23,17 @@ public abstract class EngineObject
     /// <summary>False from the moment the object is destroyed.</summary>
     public virtual bool IsAlive => !MarkedDestroyed;
 
-    internal bool MarkedDestroyed { get; set; }
+    internal bool MarkedDestroyed
+    {
+        get => _markedDestroyed;
+        set
+        {
+            _markedDestroyed = value;
+            SceneGraph.Changed();
+        }
+    }
+
+    private bool _markedDestroyed;
 
     /// <summary>Destroys the object at the end of the current frame (or after <paramref name="delay"/> scaled seconds).</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)

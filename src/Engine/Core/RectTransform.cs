@@ -99,15 +99,20 @@ public sealed class RectTransform : Transform
     /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public Vector3[] GetWorldCorners()
     {
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
+    }
+
+    /// <summary>Writes the four world corners (same order) into <paramref name="corners"/>.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
         Rect r = Rect;
         var m = LocalToWorld;
-        return new[]
-        {
-            Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m),
-            Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m),
-            Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m),
-        };
+        corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
     }
 
     /// <summary>Axis-aligned bounds of the world corners, in UI (screen) space.</summary>
@@ -115,7 +120,8 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var c = GetWorldCorners();
+            Span<Vector3> c = stackalloc Vector3[4];
+            GetWorldCorners(c);
             float minX = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
             float maxX = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
             float minY = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));

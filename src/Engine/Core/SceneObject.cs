@@ -54,7 +54,20 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>True for template contents that live in no scene.</summary>
-    public bool IsPrototype { get; internal set; }
+    public bool IsPrototype
+    {
+        get => _isPrototype;
+        internal set
+        {
+            _isPrototype = value;
+            SceneGraph.Changed();
+        }
+    }
+
+    private bool _isPrototype;
+
+    /// <summary>Marks roots found holding UI during the UI tree's rebuild.</summary>
+    internal int UIRootStamp;
 
     public Transform Transform { get; internal set; }
 
@@ -95,6 +108,7 @@ public sealed class SceneObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        SceneGraph.Changed();
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
         bool nowActive = ActiveInHierarchy;
@@ -116,6 +130,7 @@ public sealed class SceneObject : EngineObject
         var c = (Component)Activator.CreateInstance(type)!;
         c.SceneObject = this;
         Components.Add(c);
+        SceneGraph.Changed();
         c.OnAttachedInternal();
         if (IsLive) World.OnComponentAdded(c);
         return c;
@@ -149,7 +164,7 @@ public sealed class SceneObject : EngineObject
         return list.ToArray();
     }
 
-    internal IReadOnlyList<Component> AllComponents => Components;
+    internal List<Component> AllComponents => Components;
 
     /// <summary>
     /// First component of type T on this object or its descendants, depth first in child order.

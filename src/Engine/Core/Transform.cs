@@ -131,6 +131,7 @@ public class Transform : Component
         bool wasActive = SceneObject.ActiveInHierarchy;
         Scene? oldScene = SceneObject.Scene;
 
+        SceneGraph.Changed();
         if (_parent != null) _parent.ChildList.Remove(this);
         else oldScene?.RemoveRoot(SceneObject);
         _parent = parent;
@@ -183,6 +184,7 @@ public class Transform : Component
             return;
         }
         var list = _parent.ChildList;
+        SceneGraph.Changed();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         if (SceneObject.IsLive) World.NotifyHierarchyChanged(SceneObject);
@@ -221,6 +223,7 @@ public class Transform : Component
     internal void ReplaceWith(Transform replacement)
     {
         var so = SceneObject;
+        SceneGraph.Changed();
         replacement.SceneObject = so;
         replacement._localPosition = _localPosition;
         replacement._localRotation = _localRotation;
@@ -244,6 +247,7 @@ public class Transform : Component
         {
             _parent.ChildList.Remove(this);
             _parent = null;
+            SceneGraph.Changed();
         }
     }
 
@@ -251,5 +255,6 @@ public class Transform : Component
     {
         _parent = parent;
         parent?.ChildList.Add(this);
+        SceneGraph.Changed();
     }
 }

@@ -294,6 +294,7 @@ internal static class World
             case Component c:
                 FinalizeComponent(c);
                 c.SceneObject.Components.Remove(c);
+                SceneGraph.Changed();
                 break;
             case Asset a:
                 a.Release();

@@ -16,7 +16,17 @@ public sealed class Scene
     public string Name { get; }
     public string Path { get; }
     public int Handle { get; }
-    public bool IsLoaded { get; internal set; } = true;
+    public bool IsLoaded
+    {
+        get => _isLoaded;
+        internal set
+        {
+            _isLoaded = value;
+            SceneGraph.Changed();
+        }
+    }
+
+    private bool _isLoaded = true;
 
     public int RootCount => LiveRoots().Count();
 
@@ -35,15 +45,20 @@ public sealed class Scene
     {
         if (!_roots.Contains(so)) _roots.Add(so);
         so.OwnScene = this;
+        SceneGraph.Changed();
     }
 
-    internal void RemoveRoot(SceneObject so) => _roots.Remove(so);
+    internal void RemoveRoot(SceneObject so)
+    {
+        if (_roots.Remove(so)) SceneGraph.Changed();
+    }
 
     internal int RootIndexOf(SceneObject so) => _roots.IndexOf(so);
 
     internal void SetRootIndex(SceneObject so, int index)
     {
         if (!_roots.Remove(so)) return;
+        SceneGraph.Changed();
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), so);
     }
 

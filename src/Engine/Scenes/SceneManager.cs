@@ -16,6 +16,7 @@ public static class SceneManager
     internal static void Reset()
     {
         Scenes.Clear();
+        SceneGraph.Changed();
         Sources.Clear();
         Pending.Clear();
         SceneLoaded = null;
@@ -185,6 +186,9 @@ public static class SceneManager
     }
 
     /// <summary>Live roots of every loaded scene, including the kept one (a snapshot).</summary>
+    /// <summary>Every scene in load order, the kept one and unloaded ones included (no copy).</summary>
+    internal static IReadOnlyList<Scene> AllScenes => Scenes;
+
     internal static SceneObject[] AllLiveRoots()
     {
         var list = new List<SceneObject>();

@@ -21,11 +21,15 @@ public static partial class NetHttpClient
     public static Task<NetHttpResponse> Get(string url, int timeOut, List<KeyValuePair<string, string>>? headers) =>
         Send(HttpMethod.Get, url, null, null, timeOut, headers);
 
+    /// <summary>A GET whose reply may hold at most <paramref name="maxReplyBytes"/>; a longer one fails the attempt.</summary>
+    internal static Task<NetHttpResponse> Get(string url, int timeOut, List<KeyValuePair<string, string>>? headers, int maxReplyBytes) =>
+        Send(HttpMethod.Get, url, null, null, timeOut, headers, maxReplyBytes);
+
     public static Task<NetHttpResponse> Post(string url, string contentType, string body, int timeOut, List<KeyValuePair<string, string>>? headers) =>
         Send(HttpMethod.Post, url, contentType, body, timeOut, headers);
 
     private static async Task<NetHttpResponse> Send(HttpMethod method, string url, string? contentType, string? body, int timeOut,
-        List<KeyValuePair<string, string>>? headers)
+        List<KeyValuePair<string, string>>? headers, int maxReplyBytes = int.MaxValue)
     {
         // A URL that is no absolute URI fails the call with the parser's error, before any attempt.
         var uri = new Uri(url, UriKind.Absolute);
@@ -34,7 +38,7 @@ public static partial class NetHttpClient
             return NetHttpResponse.Faild(new NotSupportedException("not an http or https address: " + url).ToString());
 
         string srcHost = HostHeaderOf(uri);
-        using HttpClient client = CreateClient();
+        using HttpClient client = CreateClient(maxReplyBytes);
         string error = string.Empty;
         for (int attempt = 0; attempt < Attempts; attempt++)
         {
@@ -46,18 +50,28 @@ public static partial class NetHttpClient
             }
             catch (Exception e)
             {
-                error = e.ToString();
+                // The cause without the stack: a failed request is an expected outcome, not a fault of ours.
+                error = Describe(e);
+                if (e is TimeoutException) Log.Warning($"HTTP attempt {attempt + 1} of {Attempts} timed out: {e.Message}");
             }
         }
         return NetHttpResponse.Faild(error);
     }
 
-    private static HttpClient CreateClient()
+    private static HttpClient CreateClient(int maxReplyBytes)
     {
         var handler = new SocketsHttpHandler();
         if (CertificateChainPolicy is { } policy) handler.SslOptions.CertificateChainPolicy = policy.Clone();
-        // Each attempt carries its own time-out through cancellation.
-        return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        // Each attempt carries its own time-out through cancellation; the buffered reply stops at its cap.
+        return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = maxReplyBytes };
+    }
+
+    /// <summary>Each exception of the chain as "type: message", outermost first.</summary>
+    private static string Describe(Exception e)
+    {
+        var parts = new List<string>();
+        for (Exception? x = e; x != null; x = x.InnerException) parts.Add(x.GetType().FullName + ": " + x.Message);
+        return string.Join(" ---> ", parts);
     }
 
     /// <summary>The requested host as the "Host" header names it: with the port when it is not the scheme's default.</summary>

@@ -63,10 +63,11 @@ internal sealed partial class CheckPatch
         _patchWindows.SetMessage(Tip(11));
         try
         {
-            NetHttpResponse reply = await NetHttpClient.Get(url, QueryTimeOutSeconds, null);
+            NetHttpResponse reply = await NetHttpClient.Get(url, PatchConfig.versionQueryTimeOutSeconds, null, PatchConfig.versionReplyMaxBytes);
             if (!reply.successed)
             {
-                Log.Error("查询版本服数据失败: " + url + ", error: " + reply.errMsg);
+                // An unreachable or refusing server is expected on a phone: a warning with the cause, no crash report.
+                Log.Warning("查询版本服数据失败: " + url + ", error: " + reply.errMsg);
                 return null;
             }
             Log.Info("版本信息: " + reply.respText);

@@ -14,7 +14,6 @@ namespace FrameWork;
 internal sealed partial class CheckPatch
 {
     public const string PatchUpdateKey = "CHECKPATCH_UPDATE_TIP";
-    private const int QueryTimeOutSeconds = 10;
 
     private readonly CancellationToken token;
     private readonly PatchWindow _patchWindows;
@@ -77,6 +76,14 @@ internal sealed partial class CheckPatch
                 return ResourceUpdateState.UpdateFail;
             }
 
+            if (info.status == 0 && !HasResourceServer(info))
+            {
+                // Nothing to update from: a retry must ask the version server again, not reuse the empty list.
+                Log.Warning("版本服未给出资源服地址, res_url: '" + info.res_url + "'");
+                info = await RetryDialog();
+                if (token.IsCancellationRequested) return ResourceUpdateState.UpdateFail;
+                continue;
+            }
             if (info.status == 0)
             {
                 if (GameLaunchConfig.instance is { } launch) launch.SetLoginUrl(info.login_url ?? string.Empty);
@@ -145,6 +152,10 @@ internal sealed partial class CheckPatch
         _patchWindows.CloseMessageBox();
         return info;
     }
+
+    /// <summary>Whether the reply names at least one resource server with an http(s) address.</summary>
+    private static bool HasResourceServer(PatchInfo info) =>
+        (info.res_urls ?? []).Any(u => Uri.TryCreate(u, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps));
 
     public static string GetChannelId() => ZelkSdkManager.instance.GetRealChannelId() ?? string.Empty;
 

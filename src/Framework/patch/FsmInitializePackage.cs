@@ -20,9 +20,10 @@ public sealed class FsmInitializePackage : FsmStateBase
             _fallbackHostServer = fallbackHostServer;
         }
 
-        public string GetRemoteMainURL(string fileName) => _defaultHostServer + "/" + fileName;
+        // The name is one path segment of the address: escaped, so no character of it can start a query or leave the folder.
+        public string GetRemoteMainURL(string fileName) => _defaultHostServer + "/" + Uri.EscapeDataString(fileName);
 
-        public string GetRemoteFallbackURL(string fileName) => _fallbackHostServer + "/" + fileName;
+        public string GetRemoteFallbackURL(string fileName) => _fallbackHostServer + "/" + Uri.EscapeDataString(fileName);
     }
 
     /// <summary>Opens stored bundles through <see cref="BundleStream"/>.</summary>

@@ -21,6 +21,16 @@ public static class PatchConfig
 
     public static string hostServerIP { get; private set; } = DefaultHostServer;
 
+    /// <summary>The most bytes read of a version reply; a longer reply fails the query.</summary>
+    internal static int versionReplyMaxBytes { get; set; } = DefaultVersionReplyMaxBytes;
+
+    public const int DefaultVersionReplyMaxBytes = 64 * 1024;
+
+    /// <summary>The time-out of each attempt of a version query, in seconds.</summary>
+    internal static int versionQueryTimeOutSeconds { get; set; } = DefaultVersionQueryTimeOutSeconds;
+
+    public const int DefaultVersionQueryTimeOutSeconds = 10;
+
     /// <summary>The build pipeline the package was built with (names the simulated package's version).</summary>
     public const string buildPipeline = "ZelkBundlePipeline";
 
@@ -92,6 +102,8 @@ public static class PatchConfig
     internal static void Reset()
     {
         versionServerUrls = patchServerUrl;
+        versionReplyMaxBytes = DefaultVersionReplyMaxBytes;
+        versionQueryTimeOutSeconds = DefaultVersionQueryTimeOutSeconds;
         simulateContentRoot = string.Empty;
         _manifestPublicKey = null;
         hostServerIP = DefaultHostServer;

@@ -44,7 +44,7 @@ public sealed partial class ResourceManager
         {
             try
             {
-                await handle.Task.WaitAsync(token);
+                await Completion(handle, token);
             }
             catch (OperationCanceledException)
             {
@@ -139,6 +139,24 @@ public sealed partial class ResourceManager
         if (!user.OnLoadRes(path)) return false;
         entry.Load();
         return true;
+    }
+
+    /// <summary>
+    /// The handle's end, or a cancellation of <paramref name="token"/>. Resumes through the main
+    /// thread's context directly: Task.WaitAsync would first pass through a pool thread, so the load
+    /// would end whenever that thread got to it instead of at the next pump.
+    /// </summary>
+    private static Task Completion(HandleBase handle, CancellationToken token)
+    {
+        if (handle.IsDone || !token.CanBeCanceled) return handle.Task;
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var registration = token.Register(static s => ((TaskCompletionSource)s!).TrySetCanceled(), done);
+        handle.Completed += _ =>
+        {
+            registration.Dispose();
+            done.TrySetResult();
+        };
+        return done.Task;
     }
 
     private static async Task WaitDone(HandleBase? handle)

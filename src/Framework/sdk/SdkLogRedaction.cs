@@ -4,13 +4,18 @@ namespace SDK;
 
 /// <summary>
 /// Log text of SDK messages with the values of personal and secret members ("token", "account", "sex",
-/// "birth_date", "birthDate") replaced, at any depth; event and member names stay readable.
+/// "birth_date", "birthDate", in any letter case) replaced, at any depth; event and member names stay
+/// readable. Text that is not JSON is masked key by key ("key": value and key=value forms); the payload
+/// of a login or user-auth message that is not JSON is masked whole.
 /// </summary>
 internal static partial class SdkLogRedaction
 {
     public const string Mask = "***";
 
-    private static readonly HashSet<string> Secret = new(StringComparer.Ordinal) { "token", "account", "sex", "birth_date", "birthDate" };
+    private static readonly HashSet<string> Secret = new(StringComparer.OrdinalIgnoreCase) { "token", "account", "sex", "birth_date", "birthDate" };
+
+    /// <summary>The messages whose payload carries the account and its token.</summary>
+    private static readonly HashSet<string> AccountMessages = new(StringComparer.Ordinal) { "OnZelkLoginSuccess", "OnZelkUserAuth" };
 
     /// <summary>A whole message: the event name as it is, the payload after the first comma masked.</summary>
     public static string RedactMessage(string message)
@@ -18,14 +23,16 @@ internal static partial class SdkLogRedaction
         int comma = message.IndexOf(',');
         if (comma < 0) return RedactPayload(message); // malformed: mask whatever members it shows
         if (comma == message.Length - 1) return message;
-        return message.Substring(0, comma + 1) + RedactPayload(message.Substring(comma + 1));
+        return message.Substring(0, comma + 1) + RedactPayload(message.Substring(comma + 1), message.Substring(0, comma));
     }
 
-    /// <summary>A payload text; text that is not JSON is masked member by member as far as it can be read.</summary>
-    public static string RedactPayload(string payload)
+    /// <summary>A payload text (of the named event, when known).</summary>
+    public static string RedactPayload(string payload, string? eventName = null)
     {
         if (JsonValue.TryParse(payload, out JsonValue? value, out _)) return Redact(value!).ToJson();
-        return LooseMember().Replace(payload, m => m.Groups["head"].Value + "\"" + Mask + "\"");
+        if (eventName != null && AccountMessages.Contains(eventName)) return Mask;
+        string masked = LooseMember().Replace(payload, m => m.Groups["head"].Value + "\"" + Mask + "\"");
+        return QueryMember().Replace(masked, m => m.Groups["head"].Value + Mask);
     }
 
     /// <summary>A copy of the value with the secret members' values masked.</summary>
@@ -48,6 +55,10 @@ internal static partial class SdkLogRedaction
     }
 
     // A secret member in broken JSON: its name and colon, then a string or any run up to a delimiter.
-    [GeneratedRegex("(?<head>\"(?:token|account|sex|birth_date|birthDate)\"\\s*:\\s*)(?:\"(?:[^\"\\\\]|\\\\.)*\"?|[^,}\\]]*)")]
+    [GeneratedRegex("(?<head>\"(?:token|account|sex|birth_date|birthDate)\"\\s*:\\s*)(?:\"(?:[^\"\\\\]|\\\\.)*\"?|[^,}\\]]*)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex LooseMember();
+
+    // A secret key in a query-string-like text: key=value up to the next separator.
+    [GeneratedRegex("(?<head>(?:^|[&;?,\\s])(?:token|account|sex|birth_date|birthDate)\\s*=)[^&;,\\s]*", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex QueryMember();
 }

@@ -113,7 +113,7 @@ public sealed partial class ZelkSdkManager : SingletonObject<ZelkSdkManager>
                 return;
             }
             string payload = param.Substring(comma + 1);
-            Log.Info("需要解析的json字符串 " + SdkLogRedaction.RedactPayload(payload));
+            Log.Info("需要解析的json字符串 " + SdkLogRedaction.RedactPayload(payload, eventName));
             if (!JsonValue.TryParse(payload, out JsonValue? data, out string? error))
             {
                 Log.Error(string.Format("ZelkSdkManager OnCallback parse json faild! Exception:{0} param:{1}", error, SdkLogRedaction.RedactMessage(param)));

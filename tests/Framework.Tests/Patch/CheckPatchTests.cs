@@ -109,6 +109,27 @@ public sealed class CheckPatchTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Each_timed_out_attempt_of_a_stalled_query_is_logged_with_its_address_and_time_out()
+    {
+        using var screen = new PatchScreen();
+        using var log = new LogCapture();
+        Serve(Reply());
+        _server.AddFault("/version", "Stall");
+        PatchConfig.versionQueryTimeOutSeconds = 1;
+        var (check, _) = NewCheck(screen);
+        var task = check.Start();
+        Assert.True(screen.StepUntil(() => screen.Window.currentTip?.ActiveSelf == true, 20_000));
+        var timeouts = log.TextsOf(LogType.Warning).Where(l => l.StartsWith("HTTP attempt ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, timeouts.Length);
+        for (int i = 0; i < 2; i++)
+            Assert.Matches($@"^HTTP attempt {i + 1} of 2 timed out: no reply from {System.Text.RegularExpressions.Regex.Escape(_server.VersionUrl)}\?srv=publish\S* within 1 s$", timeouts[i]);
+        Assert.Equal("网络异常", screen.Window.tipsText);
+        _server.ClearFaults();
+        screen.Window.currentTip!.OnClickYes();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, screen.Await(task));
+    }
+
     [Theory]
     [InlineData("MalformedJson")]
     [InlineData("Status")]
@@ -125,7 +146,16 @@ public sealed class CheckPatchTests : IDisposable
         var box = screen.Window.currentTip!;
         Assert.Equal(("温馨提示", "重试", "退出"), (box.txtTip!.Value, box.txtOk!.Value, box.txtCancel!.Value));
         Assert.Equal("网络异常", screen.Window.tipsText);
-        Assert.Contains(log.TextsOf(LogType.Error), l => l.StartsWith(fault == "MalformedJson" ? "版本信息拉取失败: " : "查询版本服数据失败: ", StringComparison.Ordinal));
+        if (fault == "MalformedJson")
+        {
+            Assert.Contains(log.TextsOf(LogType.Error), l => l.StartsWith("版本信息拉取失败: ", StringComparison.Ordinal));
+        }
+        else
+        {
+            // An unreachable server is expected: one warning line with the cause and no stack, nothing at error level.
+            Assert.Contains(log.TextsOf(LogType.Warning), l => l.StartsWith("查询版本服数据失败: ", StringComparison.Ordinal) && !l.Contains("   at ", StringComparison.Ordinal));
+            Assert.Empty(log.TextsOf(LogType.Error).Concat(log.TextsOf(LogType.Exception)));
+        }
 
         _server.ClearFaults();
         box.OnClickYes();

@@ -152,7 +152,12 @@ public sealed class ResourceUpdateTests
         Assert.Contains("更新文件: ui.ab 失败!", log.TextsOf(LogType.Warning));
         Assert.False(File.Exists(r.CacheFile("ui.ab")));
         Assert.Equal(4, r._server.Requests().Count(r => r == Rig.Dist + "ui.ab"));
-        Assert.Empty(Directory.EnumerateFiles(Path.Combine(PackageCache.RootFolder, "DefaultPackage", ".download")));
+        // Only a broken-off transfer keeps its (non-empty) partial file for a resumed attempt.
+        var left = Directory.EnumerateFiles(Path.Combine(PackageCache.RootFolder, "DefaultPackage", ".download"), "*.part").ToArray();
+        Assert.Equal(fault == "Truncate" ? 1 : 0, left.Length);
+        Assert.All(left, f => Assert.True(new FileInfo(f).Length > 0));
+        Assert.Contains(log.TextsOf(LogType.Warning), w => w.StartsWith("download of ui.ab failed after 4 attempt(s): ", StringComparison.Ordinal)
+            && w.Contains(fault switch { "Corrupt" => "hash mismatch", "Truncate" => "ui.ab", _ => "HTTP 500" }, StringComparison.Ordinal));
 
         r._server.ClearFaults();
         r._server.ClearRequests();

@@ -158,6 +158,21 @@ public class SdkCallbackDispatchTests
         Assert.DoesNotContain(lines, l => l.Contains("alice") || l.Contains("t0k3n") || l.Contains("19991231") || l.Contains("\"sex\":\"0\""));
         Assert.Contains("""ZelkSdkManager OnCallback param:OnZelkLoginSuccess,{"account":"***","token":"***","is_cert":"1","sex":"***","birth_date":"***","extra":{"birthDate":"***"}}""", lines);
         Assert.Contains("""[OnSDKCallBack][OnLoginSuccessEvent] {"account":"***","token":"***","is_cert":"1","sex":"***","birth_date":"***","extra":{"birthDate":"***"}}""", lines);
-        Assert.Contains(lines, l => l.StartsWith("ZelkSdkManager OnCallback parse json faild!") && l.EndsWith("""param:OnZelkUserAuth,{"sex":"***","birth_date":"***","token":"***","""));
+        Assert.Contains(lines, l => l.StartsWith("ZelkSdkManager OnCallback parse json faild!") && l.EndsWith("param:OnZelkUserAuth,***"));
+    }
+
+    [Theory]
+    [InlineData("OnZelkLoginSuccess,account=alice&token=t0k3n", "OnZelkLoginSuccess,***")]
+    [InlineData("OnZelkUserAuth,alice t0k3n 19991231", "OnZelkUserAuth,***")]
+    [InlineData("Other,account=alice&TOKEN=t0k3n&level=3", "Other,account=***&TOKEN=***&level=3")]
+    [InlineData("""Other,{"Token":"t0k3n","ACCOUNT":"alice","Birth_Date":"19991231","n":1}""", """Other,{"Token":"***","ACCOUNT":"***","Birth_Date":"***","n":1}""")]
+    [InlineData("""Other,{"Account":"alice","Token":"t0k3n",""", """Other,{"Account":"***","Token":"***",""")]
+    public void Secrets_are_masked_in_any_letter_case_and_in_payloads_that_are_not_json(string message, string logged)
+    {
+        using var sdk = new SdkRun();
+        sdk.Manager.OnCallback(message);
+        var lines = sdk.Logs.Lines.Select(l => l.Text).ToArray();
+        Assert.Contains("ZelkSdkManager OnCallback param:" + logged, lines);
+        Assert.DoesNotContain(lines, l => l.Contains("alice") || l.Contains("t0k3n") || l.Contains("19991231"));
     }
 }

@@ -2,9 +2,6 @@ using System.Net.Http.Json;
 using System.Text;
 using DevServer;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
 
 namespace Framework.Tests.Support;
 
@@ -18,15 +15,18 @@ public sealed class DevServerHost : IDisposable
     {
         DistFolder = distFolder;
         Directory.CreateDirectory(distFolder);
-        _app = DevServerApp.Build(new ServerOptions("http://127.0.0.1:0", Path.GetFullPath(distFolder), null, "/res", "PC"));
+        var options = new ServerOptions("http://127.0.0.1:0", Path.GetFullPath(distFolder), null, "/res", "PC");
+        ControlToken = options.ControlToken;
+        _app = DevServerApp.Build(options);
         Task.Run(() => _app.StartAsync()).GetAwaiter().GetResult();
-        var addresses = _app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
-        BaseAddress = addresses.First().TrimEnd('/');
+        BaseAddress = DevServerApp.Addresses(_app).First().TrimEnd('/');
         _control.BaseAddress = new Uri(BaseAddress);
+        _control.DefaultRequestHeaders.Add(DevServerApp.TokenHeader, ControlToken);
         if (scenarioJson != null) SetScenario(scenarioJson);
     }
 
     public string BaseAddress { get; }
+    public string ControlToken { get; }
     public string DistFolder { get; }
     public string VersionUrl => BaseAddress + "/version/version.php";
     public string ResourceBase => BaseAddress + "/res";
@@ -34,8 +34,13 @@ public sealed class DevServerHost : IDisposable
     public void SetScenario(string json) =>
         _control.PostAsync("/_control/scenario", new StringContent(json, Encoding.UTF8, "application/json")).GetAwaiter().GetResult().EnsureSuccessStatusCode();
 
-    public void AddFault(string pathPrefix, string kind, int status = 500, int count = -1, int stallMs = 30_000) =>
-        _control.PostAsJsonAsync("/_control/faults", new { pathPrefix, kind, status, count, stallMs }).GetAwaiter().GetResult().EnsureSuccessStatusCode();
+    public void AddFault(string pathPrefix, string kind, int status = 500, int count = -1, int stallMs = 30_000, long bytesPerSecond = 0, int delayMs = 0) =>
+        _control.PostAsJsonAsync("/_control/faults", new { pathPrefix, kind, status, count, stallMs, bytesPerSecond, delayMs }).GetAwaiter().GetResult().EnsureSuccessStatusCode();
+
+    /// <summary>The body bytes the server sent for each path since the last clear.</summary>
+    public long BytesServed(string path) =>
+        _control.GetStringAsync("/_control/bytes").GetAwaiter().GetResult().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('\t')).Where(p => p[0] == path).Sum(p => long.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture));
 
     public void ClearFaults() => _control.DeleteAsync("/_control/faults").GetAwaiter().GetResult().EnsureSuccessStatusCode();
 

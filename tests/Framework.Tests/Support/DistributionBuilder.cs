@@ -47,14 +47,14 @@ public sealed class DistributionBuilder : IDisposable
     public static byte[] Bytes(int size, int seed) => Enumerable.Range(0, size).Select(i => (byte)(i * 7 + seed * 13)).ToArray();
 
     /// <summary>Writes the manifest of <paramref name="version"/> (optionally with more bundles from a pack run), signs it and makes it current.</summary>
-    public string Publish(string version, PackageManifest? packed = null)
+    public string Publish(string version, PackageManifest? packed = null, SignOptions? signing = null)
     {
         var manifest = packed ?? new PackageManifest { PackageName = PackageName };
         manifest.PackageVersion = version;
         if (packed == null) manifest.Bundles.AddRange(_bundles);
         string path = Path.Combine(Folder, PackageManifest.FileNameOf(PackageName, version));
         File.WriteAllText(path, manifest.ToJson());
-        PackageSigner.SignFolder(Folder, Keys);
+        PackageSigner.SignFolder(Folder, Keys, signing);
         File.WriteAllText(Path.Combine(Folder, PackageManifest.VersionFileNameOf(PackageName)), version);
         return path;
     }

@@ -14,6 +14,11 @@ internal static class BundleCommand
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            if (a is "--help" or "-h")
+            {
+                Console.WriteLine(UsageText);
+                return 0;
+            }
             if (a.StartsWith("--", StringComparison.Ordinal))
             {
                 if (i + 1 >= args.Length) return Usage($"{a} needs a value");
@@ -32,6 +37,11 @@ internal static class BundleCommand
             }
         }
         if (positional.Count != 2) return Usage("expected a content folder and an output folder");
+        if (!Directory.Exists(positional[0]) || !Directory.EnumerateFileSystemEntries(positional[0]).Any())
+        {
+            Console.Error.WriteLine("bundles: the content folder is missing or empty: " + positional[0]);
+            return 1;
+        }
         try
         {
             var result = BundlePacker.Pack(positional[0], positional[1], package, version, assetRoot);
@@ -45,10 +55,12 @@ internal static class BundleCommand
         }
     }
 
+    private const string UsageText = "usage: Packer bundles <content folder> <output folder> [--package NAME] [--version V] [--asset-root PREFIX]";
+
     private static int Usage(string why)
     {
         Console.Error.WriteLine("bundles: " + why);
-        Console.Error.WriteLine("usage: Packer bundles <content folder> <output folder> [--package NAME] [--version V] [--asset-root PREFIX]");
+        Console.Error.WriteLine(UsageText);
         return 2;
     }
 }

@@ -13,7 +13,14 @@ public sealed class ManifestKeys : IDisposable
 
     private readonly ECDsa _key;
 
-    private ManifestKeys(ECDsa key) => _key = key;
+    private ManifestKeys(ECDsa key, string folder)
+    {
+        _key = key;
+        Folder = folder;
+    }
+
+    /// <summary>The folder the key pair lives in.</summary>
+    public string Folder { get; }
 
     /// <summary>The default key folder: under the user's local data folder.</summary>
     public static string DefaultFolder =>
@@ -28,7 +35,7 @@ public sealed class ManifestKeys : IDisposable
         {
             key.ImportFromPem(File.ReadAllText(privatePath));
             if (key.KeySize != 256) throw new InvalidDataException(privatePath + " is not a P-256 key");
-            return new ManifestKeys(key);
+            return new ManifestKeys(key, folder);
         }
         key.GenerateKey(ECCurve.NamedCurves.nistP256);
         Directory.CreateDirectory(folder);
@@ -41,7 +48,7 @@ public sealed class ManifestKeys : IDisposable
         }
         File.Move(temp, privatePath, overwrite: true);
         File.WriteAllText(Path.Combine(folder, PublicKeyFile), key.ExportSubjectPublicKeyInfoPem());
-        return new ManifestKeys(key);
+        return new ManifestKeys(key, folder);
     }
 
     /// <summary>The public key as the client's settings hold it: SubjectPublicKeyInfo, Base64.</summary>

@@ -74,11 +74,10 @@ public sealed partial class Camera : Behaviour
 
     internal static void ResetRegistry() => Registered.Clear();
 
-    internal static List<Camera> LiveCameras()
+    internal static List<Camera> LiveCameras(List<Camera> into)
     {
-        var list = new List<Camera>();
         foreach (var c in Registered)
-            if (c.IsActiveAndEnabled && c.SceneObject.IsLive) list.Add(c);
-        return list;
+            if (c.IsActiveAndEnabled && c.SceneObject.IsLive) into.Add(c);
+        return into;
     }
 }

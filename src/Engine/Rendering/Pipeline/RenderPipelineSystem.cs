@@ -23,31 +23,43 @@ internal sealed class RenderPipelineSystem : IFrameSystem
         };
     }
 
+    private readonly List<Camera> _frame = new();
+
     public void OnRender(IRenderDevice device)
     {
-        foreach (var cam in FrameCameras())
+        foreach (var cam in FrameCameras(_frame))
         {
             try { Render(cam, device); } catch (Exception e) { Log.Exception(e); }
         }
         CameraDrawSteps.DrawOverlay(device);
     }
 
-    /// <summary>The cameras of one frame in the order they render.</summary>
-    internal static List<Camera> FrameCameras()
+    /// <summary>The cameras of one frame in the order they render, written into <paramref name="frame"/>.</summary>
+    internal static List<Camera> FrameCameras(List<Camera> frame)
     {
-        var bases = Camera.LiveCameras();
-        bases.RemoveAll(c => c.RenderType != CameraRenderType.Base);
-        var ordered = bases.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
-        var frame = new List<Camera>();
-        foreach (var cam in ordered)
+        frame.Clear();
+        Camera.LiveCameras(Bases);
+        Bases.RemoveAll(static c => c.RenderType != CameraRenderType.Base);
+        // Insertion sort: stable on equal depths without allocating.
+        for (int i = 1; i < Bases.Count; i++)
+        {
+            var cam = Bases[i];
+            int j = i - 1;
+            for (; j >= 0 && Bases[j].Depth > cam.Depth; j--) Bases[j + 1] = Bases[j];
+            Bases[j + 1] = cam;
+        }
+        foreach (var cam in Bases)
         {
             frame.Add(cam);
             foreach (var overlay in cam.Stack)
                 if (overlay.Alive() && overlay.IsActiveAndEnabled && overlay.SceneObject.IsLive && overlay.RenderType == CameraRenderType.Overlay && !frame.Contains(overlay))
                     frame.Add(overlay);
         }
+        Bases.Clear();
         return frame;
     }
+
+    private static readonly List<Camera> Bases = new();
 
     public static void RenderCamera(Camera camera)
     {

@@ -20,7 +20,7 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }
 /// laid out in screen pixels, so pointer hits are the same in both modes. Nested canvases follow
 /// their root's mode.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, IUITreePart
 {
     private int _sortingOrder;
     private bool _overrideSorting;
@@ -45,10 +45,26 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            _sortingOrder = value;
+            SceneGraph.Changed();
+        }
+    }
 
     /// <summary>A nested canvas with this on is sorted by its own order; a root canvas always is.</summary>
-    public bool OverrideSorting { get => _overrideSorting; set => _overrideSorting = value; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            _overrideSorting = value;
+            SceneGraph.Changed();
+        }
+    }
 
     /// <summary>Pixels per canvas unit on a root canvas (computed when a reference resolution is set).</summary>
     public float ScaleFactor

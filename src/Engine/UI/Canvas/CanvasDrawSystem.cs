@@ -5,12 +5,13 @@ namespace Engine.UI;
 /// <summary>
 /// Draws the enabled canvases onto the render device, batches in sorting order, graphics in
 /// hierarchy order: camera-mode canvases inside their camera's frame, the others after every camera.
-/// The UI is prepared and collected once per frame, before the cameras render.
+/// The UI is prepared once per frame, before the cameras render; the collection is the one the
+/// event system shares.
 /// </summary>
 internal sealed class CanvasDrawSystem : IFrameSystem
 {
-    // The frame collected at this frame's render phase; outside it (a camera rendered on demand) it is collected anew.
-    private static UIFrame? _frame;
+    private static readonly List<Camera> DrawnCameras = new();
+    private static UIDrawContext? _context;
 
     static CanvasDrawSystem()
     {
@@ -21,44 +22,50 @@ internal sealed class CanvasDrawSystem : IFrameSystem
     public void OnRender(IRenderDevice device)
     {
         UIPass.Prepare();
-        _frame = UIFrame.Collect();
+    }
+
+    private static UIDrawContext Context(IRenderDevice device)
+    {
+        if (_context?.Device != device) _context = new UIDrawContext(device);
+        return _context;
     }
 
     private static void DrawCamera(Camera camera, IRenderDevice device)
     {
-        var frame = _frame ?? UIFrame.Collect();
-        var context = new UIDrawContext(device);
+        var frame = UIFrame.Shared.Update();
+        var context = Context(device);
         foreach (var batch in frame.Batches)
-            if (batch.Canvas.DrawingCamera == camera) Draw(batch, context);
+            if (batch.Canvas.DrawingCamera == camera) Draw(frame, batch, context);
     }
 
     private static void DrawOverlay(IRenderDevice device)
     {
-        var frame = _frame ?? UIFrame.Collect();
-        _frame = null;
-        var drawn = RenderPipelineSystem.FrameCameras();
-        var context = new UIDrawContext(device);
+        var frame = UIFrame.Shared.Update();
+        var drawn = RenderPipelineSystem.FrameCameras(DrawnCameras);
+        var context = Context(device);
         foreach (var batch in frame.Batches)
         {
             var camera = batch.Canvas.DrawingCamera;
-            if (camera == null || !drawn.Contains(camera)) Draw(batch, context);
+            if (camera == null || !drawn.Contains(camera)) Draw(frame, batch, context);
         }
     }
 
-    private static void Draw(UIBatch batch, UIDrawContext context)
+    private static void Draw(UIFrame frame, UIBatch batch, UIDrawContext context)
     {
         var device = context.Device;
         Rect? clip = null;
         foreach (var item in batch.Items)
         {
-            if (item.Clip != clip)
+            var itemClip = frame.ClipOf(item);
+            if (itemClip != clip)
             {
                 if (clip != null) device.PopClip();
-                clip = item.Clip;
+                clip = itemClip;
                 if (clip is { } c) device.PushClip(c);
             }
-            if (item.Alpha <= 0f || !item.Graphic.IsAlive) continue;
-            context.Alpha = item.Alpha;
+            float alpha = frame.AlphaOf(item);
+            if (alpha <= 0f || !item.Graphic.IsAlive) continue;
+            context.Alpha = alpha;
             try { item.Graphic.OnDraw(context); }
             catch (Exception e) { Log.Exception(e); }
         }

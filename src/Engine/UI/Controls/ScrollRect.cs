@@ -10,7 +10,7 @@ public enum ScrollMovement { Unrestricted, Clamped }
 /// viewport (content smaller than the viewport stays put at its pivot side). Normalized positions
 /// run 0..1 from left and from bottom.
 /// </summary>
-public class ScrollRect : Behaviour, IInitializePotentialDragReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver, IScrollReceiver
+public class ScrollRect : Behaviour, IInitializePotentialDragReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver, IScrollReceiver, IUITreePart
 {
     [Transient] private Vector2 _pointerStart;
     [Transient] private Vector2 _contentStart;

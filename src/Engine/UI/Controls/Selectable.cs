@@ -4,7 +4,7 @@ namespace Engine.UI;
 /// Base of the controls: interactable switch (also off when a canvas group above says so) and a
 /// colour tint of <see cref="TargetGraphic"/> for the normal, hovered, pressed and disabled states.
 /// </summary>
-public abstract class Selectable : Behaviour, IPointerEnterReceiver, IPointerExitReceiver, IPointerDownReceiver, IPointerUpReceiver
+public abstract class Selectable : Behaviour, IPointerEnterReceiver, IPointerExitReceiver, IPointerDownReceiver, IPointerUpReceiver, IUITreePart
 {
     [Transient] private bool _hovered;
     [Transient] private bool _pressed;

@@ -26,24 +26,37 @@ public static class UIEventDispatch
 
     /// <summary>Calls every receiver of type T on <paramref name="target"/>; false when there was none.</summary>
     public static bool Execute<T>(SceneObject? target, BaseEventData data, Action<T> call) where T : class, IUIEventReceiver
+        => Execute<T, Action<T>>(target, data, call, static (r, c) => c(r));
+
+    /// <summary>Calls the receivers of the nearest object (from <paramref name="start"/> upwards) that has any; returns that object.</summary>
+    public static SceneObject? ExecuteHierarchy<T>(SceneObject? start, BaseEventData data, Action<T> call) where T : class, IUIEventReceiver
+        => ExecuteHierarchy<T, Action<T>>(start, data, call, static (r, c) => c(r));
+
+    /// <summary>The pointer events' form: the call takes the data instead of capturing it, so raising one allocates no closure.</summary>
+    internal static bool Execute<T>(SceneObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class, IUIEventReceiver
+        => Execute<T, PointerEventData>(target, data, data, call);
+
+    internal static SceneObject? ExecuteHierarchy<T>(SceneObject? start, PointerEventData data, Action<T, PointerEventData> call) where T : class, IUIEventReceiver
+        => ExecuteHierarchy<T, PointerEventData>(start, data, data, call);
+
+    private static bool Execute<T, TState>(SceneObject? target, BaseEventData data, TState state, Action<T, TState> call) where T : class, IUIEventReceiver
     {
         if (!HasReceiver<T>(target)) return false;
         foreach (var c in target!.AllComponents.ToArray())
         {
             if (c is not T receiver || !IsUsable(c)) continue;
             data.Reset();
-            try { call(receiver); }
+            try { call(receiver, state); }
             catch (Exception e) { Log.Exception(e); }
         }
         return true;
     }
 
-    /// <summary>Calls the receivers of the nearest object (from <paramref name="start"/> upwards) that has any; returns that object.</summary>
-    public static SceneObject? ExecuteHierarchy<T>(SceneObject? start, BaseEventData data, Action<T> call) where T : class, IUIEventReceiver
+    private static SceneObject? ExecuteHierarchy<T, TState>(SceneObject? start, BaseEventData data, TState state, Action<T, TState> call) where T : class, IUIEventReceiver
     {
         var target = FindReceiver<T>(start);
         if (target == null) return null;
-        Execute(target, data, call);
+        Execute(target, data, state, call);
         return target;
     }
 

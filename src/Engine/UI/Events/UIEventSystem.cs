@@ -15,6 +15,7 @@ public sealed class UIEventSystem : IFrameSystem
     private const float DoubleClickTime = 0.3f;
     private readonly PointerEventData[] _pointers = new PointerEventData[3];
     private readonly SceneObject?[] _lastPress = new SceneObject?[3];
+    private readonly List<RaycastResult> _hits = new();
     private Vector2 _lastPosition;
     private bool _hasPosition;
 
@@ -44,22 +45,23 @@ public sealed class UIEventSystem : IFrameSystem
         ArgumentNullException.ThrowIfNull(eventData);
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        UIFrame.Collect().Raycast(eventData.Position, results);
+        UIFrame.Shared.Update().Raycast(eventData.Position, results);
     }
 
     public void OnInput()
     {
         if (!Enabled) return;
         UIPass.Prepare();
-        var frame = UIFrame.Collect();
+        var frame = UIFrame.Shared.Update();
         var position = Input.MousePosition;
         var delta = _hasPosition ? position - _lastPosition : Vector2.Zero;
         _lastPosition = position;
         _hasPosition = true;
 
-        var hits = new List<RaycastResult>();
-        frame.Raycast(position, hits);
-        var hit = hits.Count > 0 ? hits[0] : default;
+        _hits.Clear();
+        frame.Raycast(position, _hits);
+        var hit = _hits.Count > 0 ? _hits[0] : default;
+        _hits.Clear();
         foreach (var p in _pointers)
         {
             Sanitize(p);
@@ -89,7 +91,7 @@ public sealed class UIEventSystem : IFrameSystem
         {
             var data = _pointers[0];
             data.ScrollDelta = scroll;
-            UIEventDispatch.ExecuteHierarchy<IScrollReceiver>(current, data, r => r.OnScroll(data));
+            UIEventDispatch.ExecuteHierarchy<IScrollReceiver>(current, data, static (r, d) => r.OnScroll(d));
         }
     }
 
@@ -113,7 +115,7 @@ public sealed class UIEventSystem : IFrameSystem
         data.PointerPressRaycast = hit;
         data.PressEventCamera = hit.Canvas.Alive() ? hit.Canvas!.DrawingCamera : null;
 
-        var pressed = UIEventDispatch.ExecuteHierarchy<IPointerDownReceiver>(current, data, r => r.OnPointerDown(data))
+        var pressed = UIEventDispatch.ExecuteHierarchy<IPointerDownReceiver>(current, data, static (r, d) => r.OnPointerDown(d))
                       ?? UIEventDispatch.FindReceiver<IPointerClickReceiver>(current);
         float now = Time.RealtimeSinceStartup;
         int slot = (int)data.Button;
@@ -126,24 +128,24 @@ public sealed class UIEventSystem : IFrameSystem
         data.RawPointerPress = current;
         data.PointerDrag = UIEventDispatch.FindReceiver<IDragReceiver>(current);
         if (data.PointerDrag != null)
-            UIEventDispatch.Execute<IInitializePotentialDragReceiver>(data.PointerDrag, data, r => r.OnInitializePotentialDrag(data));
+            UIEventDispatch.Execute<IInitializePotentialDragReceiver>(data.PointerDrag, data, static (r, d) => r.OnInitializePotentialDrag(d));
     }
 
     private void Release(PointerEventData data, SceneObject? current, bool updatesHover)
     {
         var press = data.PointerPress;
-        UIEventDispatch.Execute<IPointerUpReceiver>(press, data, r => r.OnPointerUp(data));
+        UIEventDispatch.Execute<IPointerUpReceiver>(press, data, static (r, d) => r.OnPointerUp(d));
         var clickReceiver = UIEventDispatch.FindReceiver<IPointerClickReceiver>(current);
         if (press != null && press == clickReceiver && data.EligibleForClick)
-            UIEventDispatch.Execute<IPointerClickReceiver>(press, data, r => r.OnPointerClick(data));
+            UIEventDispatch.Execute<IPointerClickReceiver>(press, data, static (r, d) => r.OnPointerClick(d));
         if (data.PointerDrag != null && data.Dragging)
-            UIEventDispatch.ExecuteHierarchy<IDropReceiver>(current, data, r => r.OnDrop(data));
+            UIEventDispatch.ExecuteHierarchy<IDropReceiver>(current, data, static (r, d) => r.OnDrop(d));
 
         data.EligibleForClick = false;
         data.PointerPress = null;
         data.RawPointerPress = null;
         if (data.PointerDrag != null && data.Dragging)
-            UIEventDispatch.Execute<IEndDragReceiver>(data.PointerDrag, data, r => r.OnEndDrag(data));
+            UIEventDispatch.Execute<IEndDragReceiver>(data.PointerDrag, data, static (r, d) => r.OnEndDrag(d));
         data.Dragging = false;
         data.PointerDrag = null;
 
@@ -162,20 +164,20 @@ public sealed class UIEventSystem : IFrameSystem
         {
             bool passed = !data.UseDragThreshold || (data.Position - data.PressPosition).LengthSquared() >= DragThreshold * DragThreshold;
             if (!passed) return;
-            UIEventDispatch.Execute<IBeginDragReceiver>(target, data, r => r.OnBeginDrag(data));
+            UIEventDispatch.Execute<IBeginDragReceiver>(target, data, static (r, d) => r.OnBeginDrag(d));
             data.Dragging = true;
         }
         if (data.PointerPress != null && data.PointerPress != target)
         {
             // The press turned into a drag of something else: the pressed object lets go without a click.
             var press = data.PointerPress;
-            UIEventDispatch.Execute<IPointerUpReceiver>(press, data, r => r.OnPointerUp(data));
+            UIEventDispatch.Execute<IPointerUpReceiver>(press, data, static (r, d) => r.OnPointerUp(d));
             data.EligibleForClick = false;
             data.PointerPress = null;
             data.RawPointerPress = null;
         }
         if (data.PointerDrag.Alive())
-            UIEventDispatch.Execute<IDragReceiver>(data.PointerDrag, data, r => r.OnDrag(data));
+            UIEventDispatch.Execute<IDragReceiver>(data.PointerDrag, data, static (r, d) => r.OnDrag(d));
     }
 
     /// <summary>Sends exit to the objects no longer hovered and enter to the new ones, up to their common ancestor.</summary>
@@ -184,9 +186,13 @@ public sealed class UIEventSystem : IFrameSystem
         if (target == null || data.PointerEnter == null)
         {
             // Innermost first: later entries were entered deeper in the tree.
-            foreach (var h in data.Hovered.ToArray().Reverse())
-                UIEventDispatch.Execute<IPointerExitReceiver>(h, data, r => r.OnPointerExit(data));
-            data.Hovered.Clear();
+            if (data.Hovered.Count > 0)
+            {
+                var hovered = data.Hovered.ToArray();
+                for (int i = hovered.Length - 1; i >= 0; i--)
+                    UIEventDispatch.Execute<IPointerExitReceiver>(hovered[i], data, static (r, d) => r.OnPointerExit(d));
+                data.Hovered.Clear();
+            }
             if (target == null)
             {
                 data.PointerEnter = null;
@@ -201,7 +207,7 @@ public sealed class UIEventSystem : IFrameSystem
             for (Transform? t = data.PointerEnter.Transform; t != null && t.SceneObject != common; t = t.Parent)
             {
                 var so = t.SceneObject;
-                UIEventDispatch.Execute<IPointerExitReceiver>(so, data, r => r.OnPointerExit(data));
+                UIEventDispatch.Execute<IPointerExitReceiver>(so, data, static (r, d) => r.OnPointerExit(d));
                 data.Hovered.Remove(so);
             }
         }
@@ -209,7 +215,7 @@ public sealed class UIEventSystem : IFrameSystem
         for (Transform? t = target.Transform; t != null && t.SceneObject != common; t = t.Parent)
         {
             var so = t.SceneObject;
-            UIEventDispatch.Execute<IPointerEnterReceiver>(so, data, r => r.OnPointerEnter(data));
+            UIEventDispatch.Execute<IPointerEnterReceiver>(so, data, static (r, d) => r.OnPointerEnter(d));
             if (!data.Hovered.Contains(so)) data.Hovered.Add(so);
         }
     }

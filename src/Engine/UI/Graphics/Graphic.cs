@@ -50,8 +50,17 @@ public abstract class Graphic : Behaviour
     /// <summary>World corners as screen points: bottom-left, top-left, top-right, bottom-right.</summary>
     protected Vector2[] ScreenCorners()
     {
-        var c = RectTransform.GetWorldCorners();
-        return new[] { new Vector2(c[0].X, c[0].Y), new Vector2(c[1].X, c[1].Y), new Vector2(c[2].X, c[2].Y), new Vector2(c[3].X, c[3].Y) };
+        var corners = new Vector2[4];
+        ScreenCorners(corners);
+        return corners;
+    }
+
+    /// <summary>Writes the four screen corners (same order) into <paramref name="corners"/>.</summary>
+    protected void ScreenCorners(Span<Vector2> corners)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        RectTransform.GetWorldCorners(c);
+        for (int i = 0; i < 4; i++) corners[i] = new Vector2(c[i].X, c[i].Y);
     }
 
     private protected override void OnAttached()

@@ -36,26 +36,34 @@ public class Image : Graphic, IPreferredSize
 
     protected internal override void OnDraw(UIDrawContext context)
     {
-        var corners = ScreenCorners();
+        Span<Vector2> corners = stackalloc Vector2[4];
+        ScreenCorners(corners);
         var uv = new Rect(0, 0, 1, 1);
         if (Type == ImageType.Filled)
         {
             if (_fillAmount <= 0f) return;
-            (corners, uv) = Fill(corners, _fillAmount, FillMethod == FillMethod.Vertical, FillOrigin == 1);
+            uv = Fill(corners, _fillAmount, FillMethod == FillMethod.Vertical, FillOrigin == 1);
         }
         context.DrawQuad(corners, context.Resolve(this), Sprite.Alive() ? Sprite : null, uv, Material);
     }
 
-    private static (Vector2[] corners, Rect uv) Fill(Vector2[] c, float amount, bool vertical, bool fromEnd)
+    /// <summary>Cuts the corners down to the filled part in place; returns the part's uv rect.</summary>
+    private static Rect Fill(Span<Vector2> c, float amount, bool vertical, bool fromEnd)
     {
         float a = fromEnd ? 1f - amount : 0f, b = fromEnd ? 1f : amount;
         Vector2 bl = c[0], tl = c[1], tr = c[2], br = c[3];
         if (!vertical)
         {
-            var result = new[] { Vector2.Lerp(bl, br, a), Vector2.Lerp(tl, tr, a), Vector2.Lerp(tl, tr, b), Vector2.Lerp(bl, br, b) };
-            return (result, new Rect(a, 0, b - a, 1));
+            c[0] = Vector2.Lerp(bl, br, a);
+            c[1] = Vector2.Lerp(tl, tr, a);
+            c[2] = Vector2.Lerp(tl, tr, b);
+            c[3] = Vector2.Lerp(bl, br, b);
+            return new Rect(a, 0, b - a, 1);
         }
-        var v = new[] { Vector2.Lerp(bl, tl, a), Vector2.Lerp(bl, tl, b), Vector2.Lerp(br, tr, b), Vector2.Lerp(br, tr, a) };
-        return (v, new Rect(0, a, 1, b - a));
+        c[0] = Vector2.Lerp(bl, tl, a);
+        c[1] = Vector2.Lerp(bl, tl, b);
+        c[2] = Vector2.Lerp(br, tr, b);
+        c[3] = Vector2.Lerp(br, tr, a);
+        return new Rect(0, a, 1, b - a);
     }
 }

@@ -48,7 +48,27 @@ public class Text : Graphic, IPreferredSize
         return true;
     }
 
-    private List<string> LayoutLines() => TextLayout.Lines(_text, _fontSize, Wrap ? RectTransform.Rect.Width : null);
+    // The lines of the last layout, kept while text, size, width and device stay the same.
+    [Transient] private List<string>? _lines;
+    [Transient] private string? _linesText;
+    [Transient] private float _linesFontSize;
+    [Transient] private float? _linesWidth;
+    [Transient] private IRenderDevice? _linesDevice;
+
+    private List<string> LayoutLines()
+    {
+        float? width = Wrap ? RectTransform.Rect.Width : null;
+        var device = TextLayout.Device;
+        if (_lines == null || !ReferenceEquals(_linesText, _text) || _linesFontSize != _fontSize || _linesWidth != width || _linesDevice != device)
+        {
+            _lines = TextLayout.Lines(_text, _fontSize, width);
+            _linesText = _text;
+            _linesFontSize = _fontSize;
+            _linesWidth = width;
+            _linesDevice = device;
+        }
+        return _lines;
+    }
 
     protected internal override void OnDraw(UIDrawContext context)
     {

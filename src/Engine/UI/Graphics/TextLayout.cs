@@ -9,7 +9,7 @@ internal static class TextLayout
 {
     private static readonly RecordingDevice Fallback = new();
 
-    private static IRenderDevice Device => EngineHost.Current?.Device ?? Fallback;
+    public static IRenderDevice Device => EngineHost.Current?.Device ?? Fallback;
 
     public static Vector2 Measure(string text, float fontSize) => Device.MeasureText(text, fontSize);
 

@@ -3,7 +3,7 @@ namespace Engine.UI;
 public enum FitMode { Unconstrained, PreferredSize }
 
 /// <summary>Sizes its own rect to the preferred size of its content (a layout group or text on the same object).</summary>
-public sealed class ContentSizeFitter : Behaviour
+public sealed class ContentSizeFitter : Behaviour, IUITreePart
 {
     public FitMode HorizontalFit { get; set; }
     public FitMode VerticalFit { get; set; }

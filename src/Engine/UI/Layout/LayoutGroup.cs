@@ -13,7 +13,7 @@ public readonly record struct RectPadding(float Left = 0, float Right = 0, float
 /// Places the active direct children of its object inside its rect (each UI pass, or at once with
 /// <see cref="UILayout.Rebuild"/>). Children are anchored to the parent's top-left corner.
 /// </summary>
-public abstract class LayoutGroup : Behaviour, IPreferredSize
+public abstract class LayoutGroup : Behaviour, IPreferredSize, IUITreePart
 {
     public RectPadding Padding { get; set; }
 

@@ -65,15 +65,35 @@ public static class UILayout
 
     internal static void Run(List<Node> nodes)
     {
-        if (nodes.Count == 0) return;
-        var deepFirst = nodes.OrderByDescending(n => n.Depth).ToList();
-        foreach (var n in deepFirst)
+        var plan = new Plan();
+        plan.Set(nodes);
+        plan.Run();
+    }
+
+    /// <summary>The nodes in both orders the layout visits them, sorted once per tree shape.</summary>
+    internal sealed class Plan
+    {
+        private readonly List<Node> _deepFirst = new();
+        private readonly List<Node> _topDown = new();
+
+        public void Set(List<Node> nodes)
         {
-            Guard(n.Fitter, f => { f.SetLayoutHorizontal(); f.SetLayoutVertical(); });
-            Guard(n.Group, g => g.SetLayout());
+            _deepFirst.Clear();
+            _topDown.Clear();
+            _deepFirst.AddRange(nodes.OrderByDescending(n => n.Depth));
+            _topDown.AddRange(nodes.OrderBy(n => n.Depth));
         }
-        foreach (var n in nodes.OrderBy(n => n.Depth))
-            Guard(n.Group, g => g.SetLayout());
+
+        public void Run()
+        {
+            foreach (var n in _deepFirst)
+            {
+                Guard(n.Fitter, f => { f.SetLayoutHorizontal(); f.SetLayoutVertical(); });
+                Guard(n.Group, g => g.SetLayout());
+            }
+            foreach (var n in _topDown)
+                Guard(n.Group, g => g.SetLayout());
+        }
     }
 
     private static void Guard<T>(T? c, Action<T> a) where T : class

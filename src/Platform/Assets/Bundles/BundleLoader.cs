@@ -54,9 +54,15 @@ internal abstract class BundleLoader
     protected abstract void OnUpdate();
     protected abstract void OnWait();
 
+    /// <summary>Told once when the read fails, with the error text (on the thread that saw it).</summary>
+    public Action<string>? Failed { get; set; }
+
     protected void Fail(Exception e)
     {
         Status = EOperationStatus.Failed;
         Error = e is IOException or InvalidDataException or UnauthorizedAccessException ? e.Message : e.GetType().Name + ": " + e.Message;
+        var failed = Failed;
+        Failed = null;
+        failed?.Invoke(Error);
     }
 }

@@ -44,11 +44,27 @@ public sealed class PackageManifest
     public int FormatVersion { get; set; } = 1;
     public string PackageName { get; set; } = string.Empty;
     public string PackageVersion { get; set; } = string.Empty;
+
+    /// <summary>Set by the signer, higher with each signing: a client refuses a manifest older than one it accepted.</summary>
+    public long Sequence { get; set; }
+
+    /// <summary>Set by the signer: after this time a client no longer accepts the manifest from a server.</summary>
+    public DateTimeOffset? ExpiresAt { get; set; }
+
     public List<PackageBundle> Bundles { get; set; } = new();
     public List<PackageAsset> Assets { get; set; } = new();
 
     /// <summary>The manifest file's name for a package version.</summary>
     public static string FileNameOf(string packageName, string packageVersion) => $"{packageName}_{packageVersion}.manifest.json";
+
+    /// <summary>A version text as it may appear in file names and addresses: 1 to 64 letters, digits, '.', '-' or '_', not starting with '.'.</summary>
+    public static bool IsValidVersion(string? version)
+    {
+        if (string.IsNullOrEmpty(version) || version.Length > 64 || version[0] == '.') return false;
+        foreach (char c in version)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_')) return false;
+        return true;
+    }
 
     /// <summary>The file naming the package's current version.</summary>
     public static string VersionFileNameOf(string packageName) => packageName + ".version";

@@ -13,6 +13,7 @@ internal sealed class HostPlayMode(string packageName, HostPlayModeParameters pa
     private readonly Dictionary<string, PackageBundle> _bundles = new(StringComparer.Ordinal);
 
     public PackageCache Cache { get; } = new(packageName);
+    public ManifestTrust Trust { get; } = new(packageName);
     public HostPlayModeParameters Parameters => parameters;
     public string? SavedVersion { get; private set; }
 
@@ -42,10 +43,11 @@ internal sealed class HostPlayMode(string packageName, HostPlayModeParameters pa
         string version = File.ReadAllText(Cache.VersionFile).Trim();
         try
         {
+            if (!PackageManifest.IsValidVersion(version)) throw new InvalidDataException($"the saved version is not usable: '{version}'");
             string path = Cache.ManifestFileOf(version);
             string sig = path + ".sig";
             if (!File.Exists(path) || !File.Exists(sig)) return false;
-            manifest = CheckManifest(File.ReadAllBytes(path), File.ReadAllBytes(sig), version, path);
+            manifest = CheckManifest(File.ReadAllBytes(path), File.ReadAllBytes(sig), version, path, fromServer: false);
             SavedVersion = version;
             return true;
         }
@@ -62,15 +64,19 @@ internal sealed class HostPlayMode(string packageName, HostPlayModeParameters pa
         string versionFile = Path.Combine(BuildinFolder, PackageManifest.VersionFileNameOf(PackageName));
         if (!File.Exists(versionFile)) return false;
         string version = File.ReadAllText(versionFile).Trim();
-        if (!PackageCache.IsSafeFileName(version)) return false;
+        if (!PackageManifest.IsValidVersion(version)) return false;
         string path = Path.Combine(BuildinFolder, PackageManifest.FileNameOf(PackageName, version));
         if (!File.Exists(path)) return false;
         manifest = PackageManifest.FromJson(File.ReadAllText(path), path);
         return manifest.PackageName == PackageName;
     }
 
-    /// <summary>Parses a downloaded manifest once its signature checks; throws <see cref="InvalidDataException"/> otherwise.</summary>
-    public PackageManifest CheckManifest(byte[] bytes, byte[] signature, string version, string source)
+    /// <summary>
+    /// Parses a manifest once its signature checks and its sequence is not older than the one accepted
+    /// before; one from a server must also carry a sequence and an expiry time still ahead. Throws
+    /// <see cref="InvalidDataException"/> with the reason otherwise.
+    /// </summary>
+    public PackageManifest CheckManifest(byte[] bytes, byte[] signature, string version, string source, bool fromServer = true)
     {
         if (!ManifestSignature.Verify(bytes, signature, parameters.ManifestPublicKey, out string why))
             throw new InvalidDataException($"manifest {source} is refused: {why}");
@@ -82,18 +88,23 @@ internal sealed class HostPlayMode(string packageName, HostPlayModeParameters pa
             if (!PackageCache.IsSafeFileName(b.FileName)) throw new InvalidDataException($"manifest {source}: unsafe bundle file name '{b.FileName}'");
             if (b.FileSize < 0 || b.FileHash.Length != 64 || b.FileCRC.Length != 8) throw new InvalidDataException($"manifest {source}: bundle {b.BundleName} lacks its size or hashes");
         }
+        if (Trust.Refusal(manifest, fromServer, DateTimeOffset.UtcNow) is { } refusal) throw new InvalidDataException($"manifest {source} is refused: {refusal}");
         return manifest;
     }
 
-    /// <summary>Saves a verified manifest (and, when asked, its version) and makes it the one in use.</summary>
+    /// <summary>
+    /// Saves a verified manifest (and, when asked, its version), raises the accepted sequence and makes it
+    /// the one in use. Files that already hold these bytes are not written again (a read-only complete cache works).
+    /// </summary>
     public void UseRemoteManifest(PackageManifest manifest, byte[] bytes, byte[] signature, bool saveVersion)
     {
         string path = Cache.ManifestFileOf(manifest.PackageVersion);
-        PackageCache.WriteAtomic(path, bytes);
-        PackageCache.WriteAtomic(path + ".sig", signature);
+        PackageCache.WriteIfChanged(path, bytes);
+        PackageCache.WriteIfChanged(path + ".sig", signature);
+        Trust.Accept(manifest.Sequence);
         if (saveVersion)
         {
-            PackageCache.WriteAtomic(Cache.VersionFile, manifest.PackageVersion);
+            PackageCache.WriteIfChanged(Cache.VersionFile, System.Text.Encoding.UTF8.GetBytes(manifest.PackageVersion));
             SavedVersion = manifest.PackageVersion;
         }
         Use(manifest);
@@ -120,9 +131,13 @@ internal sealed class HostPlayMode(string packageName, HostPlayModeParameters pa
     {
         var bundle = _bundles[asset.BundleName];
         // A bundle neither verified in the cache nor shipped is never read: its loader fails with "not found".
-        string path = Cache.IsCached(bundle) ? Cache.PathOf(bundle.FileName)
+        bool cached = Cache.IsCached(bundle);
+        string path = cached ? Cache.PathOf(bundle.FileName)
             : IsBuildin(bundle) ? Path.Combine(BuildinFolder, bundle.FileName)
             : Path.Combine(Cache.DownloadFolder, "not-downloaded", bundle.FileName);
-        return new BundleFileLoader(new DecryptFileInfo(bundle.BundleName, path, bundle.ContentCRC), parameters.DecryptionServices);
+        var loader = new BundleFileLoader(new DecryptFileInfo(bundle.BundleName, path, bundle.ContentCRC), parameters.DecryptionServices);
+        // Damaged in the cache after its download: drop it, so the next update finds it missing and fetches it again.
+        if (cached) loader.Failed = error => Cache.Evict(bundle, error);
+        return loader;
     }
 }

@@ -15,6 +15,12 @@ public class HostPlayModeParameters : InitializeParameters
     /// </summary>
     public string ManifestPublicKey { get; set; } = string.Empty;
 
+    /// <summary>The most bytes read of a ".version" file or a manifest signature; a longer answer fails the attempt.</summary>
+    public int VersionFileMaxBytes { get; set; } = 64 * 1024;
+
+    /// <summary>The most bytes read of a manifest; a longer answer fails the attempt.</summary>
+    public int ManifestMaxBytes { get; set; } = 16 * 1024 * 1024;
+
     /// <summary>The folder of shipped bundles (one sub-folder per package); the streaming assets "Bundles" folder when empty.</summary>
     public string BuildinRoot { get; set; } = string.Empty;
 

@@ -68,13 +68,38 @@ public sealed class PackageCache
         }
     }
 
-    /// <summary>Moves a verified download into place and records the hash it was verified with.</summary>
+    /// <summary>Moves a verified download into place, then records the hash it was verified with.</summary>
     internal void Commit(string tempFile, PackageBundle bundle)
     {
         string path = PathOf(bundle.FileName);
         File.Delete(path + VerifiedSuffix);
         File.Move(tempFile, path, overwrite: true);
-        WriteAtomic(path + VerifiedSuffix, bundle.FileHash);
+        try
+        {
+            WriteAtomic(path + VerifiedSuffix, bundle.FileHash);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without its record the file would only take space: it goes too, and the download counts as failed.
+            try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>Removes a cached bundle that failed its check when read (its record first, so it never counts as cached).</summary>
+    internal void Evict(PackageBundle bundle, string why)
+    {
+        try
+        {
+            string path = PathOf(bundle.FileName);
+            File.Delete(path + VerifiedSuffix);
+            File.Delete(path);
+            Engine.Log.Warning($"package {PackageName}: cached bundle {bundle.FileName} failed its check ({why}); removed, the next update downloads it again");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Engine.Log.Warning($"package {PackageName}: damaged cached bundle {bundle.FileName} cannot be removed: {e.Message}");
+        }
     }
 
     public string VersionFile => Path.Combine(Folder, PackageManifest.VersionFileNameOf(PackageName));
@@ -85,12 +110,29 @@ public sealed class PackageCache
 
     internal static void WriteAtomic(string path, string text) => WriteAtomic(path, Encoding.UTF8.GetBytes(text));
 
+    /// <summary>Writes atomically unless the file already holds exactly these bytes.</summary>
+    internal static void WriteIfChanged(string path, byte[] bytes)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return;
+        WriteAtomic(path, bytes);
+    }
+
     internal static void WriteAtomic(string path, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         string temp = path + ".tmp-" + Guid.NewGuid().ToString("N");
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            // A full or read-only disk leaves no half-written temporary file behind.
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>Deletes every file of the package folder that the manifest does not use (and half-finished downloads).</summary>

@@ -40,13 +40,15 @@ public sealed class RequestPackageVersionOperation : RemoteOperation
     private readonly string _packageName;
     private readonly bool _appendTimeTicks;
     private readonly int _timeout;
+    private readonly int _maxBytes;
 
-    internal RequestPackageVersionOperation(IRemoteServices remote, string packageName, bool appendTimeTicks, int timeout)
+    internal RequestPackageVersionOperation(HostPlayMode mode, bool appendTimeTicks, int timeout)
     {
-        _remote = remote;
-        _packageName = packageName;
+        _remote = mode.Remote;
+        _packageName = mode.PackageName;
         _appendTimeTicks = appendTimeTicks;
         _timeout = timeout;
+        _maxBytes = mode.Parameters.VersionFileMaxBytes;
     }
 
     public string PackageVersion { get; private set; } = string.Empty;
@@ -54,10 +56,18 @@ public sealed class RequestPackageVersionOperation : RemoteOperation
     protected override async Task Run()
     {
         string query = _appendTimeTicks ? "?" + DateTime.UtcNow.Ticks : string.Empty;
-        byte[] bytes = await RemoteFetch.GetBytes(_remote, PackageManifest.VersionFileNameOf(_packageName), query, _timeout).ConfigureAwait(false);
+        byte[] bytes = await RemoteFetch.GetBytes(_remote, PackageManifest.VersionFileNameOf(_packageName), query, _timeout, _maxBytes).ConfigureAwait(false);
         string version = System.Text.Encoding.UTF8.GetString(bytes).Trim();
-        if (!PackageCache.IsSafeFileName(version)) throw new InvalidDataException($"package {_packageName}: the server's version is not usable: '{version}'");
+        if (!PackageManifest.IsValidVersion(version))
+            throw new InvalidDataException($"package {_packageName}: the server's version is not usable: '{Printable(version)}'");
         PackageVersion = version;
+    }
+
+    /// <summary>At most 80 characters of a text, control characters shown as '?', for a log line.</summary>
+    internal static string Printable(string text)
+    {
+        var chars = text.Take(80).Select(c => char.IsControl(c) ? '?' : c).ToArray();
+        return new string(chars) + (text.Length > 80 ? "..." : "");
     }
 }
 
@@ -82,11 +92,12 @@ public sealed class UpdatePackageManifestOperation : RemoteOperation
 
     protected override async Task Run()
     {
-        if (!PackageCache.IsSafeFileName(_version)) throw new InvalidDataException("unusable package version: '" + _version + "'");
+        if (!PackageManifest.IsValidVersion(_version)) throw new InvalidDataException("unusable package version: '" + RequestPackageVersionOperation.Printable(_version) + "'");
         string name = PackageManifest.FileNameOf(_mode.PackageName, _version);
         var remote = _mode.Remote;
-        _manifestBytes = await RemoteFetch.GetBytes(remote, name, null, _timeout).ConfigureAwait(false);
-        _signature = await RemoteFetch.GetBytes(remote, PackageCache.SignatureFileNameOf(name), null, _timeout).ConfigureAwait(false);
+        var parameters = _mode.Parameters;
+        _manifestBytes = await RemoteFetch.GetBytes(remote, name, null, _timeout, parameters.ManifestMaxBytes).ConfigureAwait(false);
+        _signature = await RemoteFetch.GetBytes(remote, PackageCache.SignatureFileNameOf(name), null, _timeout, parameters.VersionFileMaxBytes).ConfigureAwait(false);
         _manifest = _mode.CheckManifest(_manifestBytes, _signature, _version, name);
     }
 

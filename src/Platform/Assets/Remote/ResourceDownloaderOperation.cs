@@ -8,7 +8,8 @@ namespace Platform.Assets;
 /// Downloads the bundles a package still lacks: at most <see cref="DownloadingMaxNumber"/> files at a
 /// time, each tried again up to <see cref="FailedTryAgain"/> times, an attempt given up after
 /// <see cref="Timeout"/> seconds without data. Each file goes to a temporary file, is checked for
-/// size, CRC-32 and SHA-256, and only then moved into the cache. Callbacks run on the main thread.
+/// size, CRC-32 and SHA-256, and only then moved into the cache; an attempt that broke off is resumed
+/// with a range request. Callbacks run on the main thread.
 /// </summary>
 public sealed class ResourceDownloaderOperation : AsyncOperationBase
 {
@@ -80,7 +81,17 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             Succeed();
             return;
         }
-        Directory.CreateDirectory(_mode.Cache.DownloadFolder);
+        try
+        {
+            Directory.CreateDirectory(_mode.Cache.DownloadFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"package {_mode.PackageName}: the download folder cannot be made: {e.Message}");
+            Fail(e.Message);
+            OnDownloadOverCallback?.Invoke(false);
+            return;
+        }
         var queue = new ConcurrentQueue<PackageBundle>(_bundles);
         var workers = Enumerable.Range(0, Math.Min(DownloadingMaxNumber, TotalDownloadCount)).Select(_ => Task.Run(() => Worker(queue)));
         _work = Task.WhenAll(workers);
@@ -146,7 +157,12 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             {
                 Interlocked.Increment(ref _failed);
                 string why = error;
-                _mainThread.Enqueue(() => OnDownloadErrorCallback?.Invoke(bundle.FileName, why));
+                int attempts = FailedTryAgain + 1;
+                _mainThread.Enqueue(() =>
+                {
+                    Engine.Log.Warning($"download of {bundle.FileName} failed after {attempts} attempt(s): {why}");
+                    OnDownloadErrorCallback?.Invoke(bundle.FileName, why);
+                });
             }
         }
     }
@@ -154,47 +170,75 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
     private async Task DownloadOnce(PackageBundle bundle, int attempt, byte[] buffer)
     {
         var mode = _mode!;
-        string target = mode.Cache.PathOf(bundle.FileName);
         string url = attempt % 2 == 0 ? mode.Remote.GetRemoteMainURL(bundle.FileName) : mode.Remote.GetRemoteFallbackURL(bundle.FileName);
         var uri = RemoteFetch.CheckedUri(url);
-        string temp = Path.Combine(mode.Cache.DownloadFolder, bundle.FileName + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        var partial = new PartialDownload(mode.Cache, bundle);
+        long offset = partial.ResumeOffset();
         long counted = 0;
+        bool keepPartial = true;
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
         idle.CancelAfter(TimeSpan.FromSeconds(Timeout));
         try
         {
-            using var response = await RemoteFetch.Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (offset > 0) request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(offset, null);
+            using var response = await RemoteFetch.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            if (offset > 0 && (response.StatusCode != System.Net.HttpStatusCode.PartialContent || response.Content.Headers.ContentRange?.From != offset))
+            {
+                // The server sends the whole file (or refuses the range): start over from byte 0.
+                if (response.StatusCode == System.Net.HttpStatusCode.RequestedRangeNotSatisfiable)
+                {
+                    keepPartial = false;
+                    throw new HttpRequestException($"{url}: HTTP 416 for a resumed download; starting over");
+                }
+                offset = 0;
+            }
             if (!response.IsSuccessStatusCode) throw new HttpRequestException($"{url}: HTTP {(int)response.StatusCode}");
             var crc = new Crc32();
             using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            long size = 0;
-            await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))
-            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, useAsync: true))
+            await using (var file = partial.Open(offset, crc, sha))
             {
+                Interlocked.Add(ref _currentBytes, offset);
+                counted = offset;
+                long size = offset;
+                await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
                 int n;
                 while ((n = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false)) > 0)
                 {
                     idle.CancelAfter(TimeSpan.FromSeconds(Timeout));
                     size += n;
-                    if (size > bundle.FileSize) throw new InvalidDataException($"{bundle.FileName}: more bytes than the manifest's {bundle.FileSize}");
+                    if (size > bundle.FileSize) throw new InvalidDataException($"{bundle.FileName}: size mismatch: more bytes than the manifest's {bundle.FileSize}");
                     crc.Append(buffer.AsSpan(0, n));
                     sha.AppendData(buffer, 0, n);
-                    await file.WriteAsync(buffer.AsMemory(0, n), idle.Token).ConfigureAwait(false);
+                    await partial.Write(file, buffer.AsMemory(0, n), idle.Token).ConfigureAwait(false);
                     Interlocked.Add(ref _currentBytes, n);
                     counted += n;
                 }
+                // A body that ended short broke off: its bytes are kept for the next attempt.
+                if (size < bundle.FileSize) throw new IOException($"{bundle.FileName}: the transfer broke off after {size} of {bundle.FileSize} bytes");
             }
-            if (size != bundle.FileSize) throw new InvalidDataException($"{bundle.FileName}: {size} bytes, the manifest says {bundle.FileSize}");
             string crcText = crc.GetCurrentHashAsUInt32().ToString("x8");
-            if (!string.Equals(crcText, bundle.FileCRC, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: CRC-32 {crcText}, the manifest says {bundle.FileCRC}");
+            if (!string.Equals(crcText, bundle.FileCRC, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: CRC-32 {crcText}, the manifest says {bundle.FileCRC}");
             string shaText = Convert.ToHexStringLower(sha.GetHashAndReset());
-            if (!string.Equals(shaText, bundle.FileHash, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: SHA-256 does not match the manifest");
-            mode.Cache.Commit(temp, bundle);
+            if (!string.Equals(shaText, bundle.FileHash, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: SHA-256 does not match the manifest");
+            partial.CommitTo(mode.Cache);
         }
         catch (OperationCanceledException) when (!_stop.IsCancellationRequested)
         {
             Interlocked.Add(ref _currentBytes, -counted);
             throw new TimeoutException($"{url}: no data for {Timeout} s");
+        }
+        catch (PartialDownload.WriteFailedException)
+        {
+            keepPartial = false;
+            Interlocked.Add(ref _currentBytes, -counted);
+            throw;
+        }
+        catch (InvalidDataException)
+        {
+            keepPartial = false;
+            Interlocked.Add(ref _currentBytes, -counted);
+            throw;
         }
         catch
         {
@@ -203,7 +247,8 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         }
         finally
         {
-            if (File.Exists(temp)) File.Delete(temp);
+            // Bytes that came intact are kept for a resumed attempt; a failed check or write starts over.
+            partial.Finish(keepPartial);
         }
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class ResourcePackage
     /// <summary>Asks the resource server for the latest version, optionally with a time stamp against caches on the way.</summary>
     public RequestPackageVersionOperation RequestPackageVersionAsync(bool appendTimeTicks = true, int timeout = 60)
     {
-        var op = new RequestPackageVersionOperation(RequireHostMode("a version request").Remote, PackageName, appendTimeTicks, timeout);
+        var op = new RequestPackageVersionOperation(RequireHostMode("a version request"), appendTimeTicks, timeout);
         OperationSystem.Start(op);
         return op;
     }

@@ -1,0 +1,342 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Engine;
+using FrameWork;
+using Framework.Tests.Support;
+using Packer.Bundles;
+using Packer.Signing;
+using Patch.Config;
+using Platform.Assets;
+
+namespace Framework.Tests.Patch;
+
+/// <summary>
+/// The patch road under attack and faults, against the development server on 127.0.0.1: every row ends
+/// in its dialog or in success, with no unverified byte in the cache and the saved preferences intact.
+/// </summary>
+public sealed class PatchFaultMatrixTests
+{
+    private const string Dist = "/res/PC/publish/distribution/";
+    private const string NetworkFailure = "更新失败,请检查网络是否连接.";
+    private const string DownloadFailure = "更新失败,请稍后重试.";
+    private const string RetryDialog = "当前网络不可用,请确认网络开启后点击重试.如果确认网络已开启,请查看是否开启游戏网络权限.";
+    private const string TextsBundle = "defaultpackage_texts.ab";
+    private const string BigBundle = "defaultpackage_big.ab";
+
+    public static TheoryData<string, string> Rows => new()
+    {
+        { "rollback to an older signed manifest", NetworkFailure },
+        { "expired manifest", NetworkFailure },
+        { "endless version reply", RetryDialog },
+        { "endless manifest", NetworkFailure },
+        { "cache damage then restart", "success" },
+        { "broken off mid-download then retry", "success" },
+        { "empty server list then retry", "success" },
+        { "version text with characters a version never holds", NetworkFailure },
+        { "disk full", DownloadFailure },
+        { "read-only complete cache", "success" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Rows))]
+    public void Row(string row, string ending)
+    {
+        using var m = new Matrix();
+        string outcome = row switch
+        {
+            "rollback to an older signed manifest" => Rollback(m),
+            "expired manifest" => Expired(m),
+            "endless version reply" => EndlessVersionReply(m),
+            "endless manifest" => EndlessManifest(m),
+            "cache damage then restart" => CacheDamage(m),
+            "broken off mid-download then retry" => ResumedDownload(m),
+            "empty server list then retry" => EmptyServerList(m),
+            "version text with characters a version never holds" => BadVersionText(m),
+            "disk full" => DiskFull(m),
+            "read-only complete cache" => ReadOnlyCache(m),
+            _ => throw new ArgumentException(row),
+        };
+        Assert.Equal(ending, outcome);
+        m.AssertCacheVerifiedAndPreferencesKept();
+    }
+
+    private static string Rollback(Matrix m)
+    {
+        m.Pack("m1", "first");
+        Assert.Equal("success", m.Update());
+        m.Pack("m2", "second");
+        Assert.Equal("success", m.Update());
+        // A server (or anyone on the way) points the unsigned version file back at the older, validly signed build.
+        File.WriteAllText(Path.Combine(m.DistFolder, "DefaultPackage.version"), "m1");
+        string ending = m.Update();
+        Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.Contains("is older than the accepted 2 (rollback)", StringComparison.Ordinal));
+        Assert.Equal("m2", File.ReadAllText(m.CacheFile("DefaultPackage.version")));
+        Assert.Equal("2", File.ReadAllText(new ManifestTrust("DefaultPackage").SequenceFile));
+        return ending;
+    }
+
+    private static string Expired(Matrix m)
+    {
+        m.Pack("m1", "first", new SignOptions { Now = DateTimeOffset.UtcNow.AddDays(-31) });
+        string ending = m.Update();
+        Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.Contains("expired at", StringComparison.Ordinal));
+        Assert.False(File.Exists(m.CacheFile("DefaultPackage_m1.manifest.json")));
+        return ending;
+    }
+
+    private static string EndlessVersionReply(Matrix m)
+    {
+        m.Pack("m1", "first");
+        m.Server.AddFault("/version", "Endless");
+        string ending = m.Update();
+        Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.StartsWith("查询版本服数据失败: ", StringComparison.Ordinal) && w.Contains("65536", StringComparison.Ordinal));
+        m.Server.ClearFaults();
+        m.Screen.Window.currentTip!.OnClickYes();
+        Assert.Equal("success", m.Finish());
+        return ending;
+    }
+
+    private static string EndlessManifest(Matrix m)
+    {
+        m.Pack("m1", "first");
+        m.Server.AddFault(Dist + "DefaultPackage_m1.manifest.json", "Endless");
+        string ending = m.Update();
+        Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.Contains("longer than its cap of 16777216 bytes", StringComparison.Ordinal));
+        return ending;
+    }
+
+    private static string CacheDamage(Matrix m)
+    {
+        m.Pack("m1", "first");
+        Assert.Equal("success", m.Update());
+        Assert.Equal("first", m.LoadText());
+        AssetSystem.DestroyPackage("DefaultPackage");
+        // Same size, other bytes: only the content check at load can tell.
+        string cached = m.CacheFile(TextsBundle);
+        byte[] bytes = File.ReadAllBytes(cached);
+        bytes[^3] ^= 0x55;
+        File.WriteAllBytes(cached, bytes);
+
+        Assert.Equal("success", m.Update());
+        Assert.Null(m.LoadText());
+        Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.Contains($"cached bundle {TextsBundle} failed its check", StringComparison.Ordinal));
+        Assert.False(File.Exists(cached));
+
+        // The next start finds it missing and fetches that bundle alone.
+        AssetSystem.DestroyPackage("DefaultPackage");
+        m.Server.ClearRequests();
+        string ending = m.Update();
+        Assert.Equal(new[] { Dist + TextsBundle }, m.Server.Requests().Where(q => q.EndsWith(".ab", StringComparison.Ordinal)));
+        Assert.Equal("first", m.LoadText());
+        return ending;
+    }
+
+    private static string ResumedDownload(Matrix m)
+    {
+        m.Pack("m1", "first");
+        m.Server.AddFault(Dist + BigBundle, "Truncate", count: 4);
+        Assert.Equal(DownloadFailure, m.Update());
+        string part = Path.Combine(m.CacheFile(".download"), BigBundle + ".part");
+        long kept = new FileInfo(part).Length;
+        long size = new FileInfo(Path.Combine(m.DistFolder, BigBundle)).Length;
+        Assert.InRange(kept, 1, size - 1);
+        Assert.False(File.Exists(m.CacheFile(BigBundle)));
+
+        m.Server.ClearRequests();
+        m.Screen.Window.currentTip!.OnClickYes();
+        string ending = m.Finish();
+        // Only the missing part came again.
+        Assert.Equal(size - kept, m.Server.BytesServed(Dist + BigBundle));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(m.DistFolder, BigBundle)), File.ReadAllBytes(m.CacheFile(BigBundle)));
+        return ending;
+    }
+
+    private static string EmptyServerList(Matrix m)
+    {
+        m.Pack("m1", "first");
+        m.Server.AddFault("/version", "EmptyServers", count: 1);
+        Assert.Equal(RetryDialog, m.Update());
+        Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.StartsWith("版本服未给出资源服地址", StringComparison.Ordinal));
+        m.Screen.Window.currentTip!.OnClickYes();
+        string ending = m.Finish();
+        Assert.Equal(2, m.Server.Requests().Count(q => q.StartsWith("/version/", StringComparison.Ordinal)));
+        return ending;
+    }
+
+    private static string BadVersionText(Matrix m)
+    {
+        m.Pack("m1", "first");
+        File.WriteAllText(Path.Combine(m.DistFolder, "DefaultPackage.version"), "m1?x=<b>;");
+        string ending = m.Update();
+        Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.Contains("the server's version is not usable: 'm1?x=<b>;'", StringComparison.Ordinal));
+        Assert.DoesNotContain(m.Server.Requests(), q => q.Contains("manifest", StringComparison.Ordinal));
+        Assert.False(File.Exists(m.CacheFile("DefaultPackage.version")));
+        return ending;
+    }
+
+    private static string DiskFull(Matrix m)
+    {
+        m.Pack("m1", "first");
+        m.MountCache("size=64k");
+        string ending = m.Update();
+        // The cause, once per failed file.
+        var causes = m.Log.TextsOf(LogType.Warning).Where(w => w.StartsWith("download of ", StringComparison.Ordinal)).ToArray();
+        Assert.NotEmpty(causes);
+        Assert.All(causes, w => Assert.Contains("failed after 4 attempt(s): ", w) );
+        Assert.All(causes, w => Assert.EndsWith("cannot write to the cache: disk full", w));
+        Assert.Equal(causes.Length, causes.Select(w => w.Split(' ')[2]).Distinct().Count());
+        Assert.DoesNotContain(Directory.EnumerateFiles(m.CacheRoot, "*", SearchOption.AllDirectories), f => new FileInfo(f).Length == 0);
+        return ending;
+    }
+
+    private static string ReadOnlyCache(Matrix m)
+    {
+        m.Pack("m1", "first");
+        m.MountCache("size=4m");
+        Assert.Equal("success", m.Update());
+        AssetSystem.DestroyPackage("DefaultPackage");
+        m.RemountCacheReadOnly();
+        m.Server.ClearRequests();
+        string ending = m.Update();
+        Assert.DoesNotContain(m.Server.Requests(), q => q.EndsWith(".ab", StringComparison.Ordinal));
+        Assert.Equal("first", m.LoadText());
+        return ending;
+    }
+
+    /// <summary>One row's world: the patch screen, a packed distribution on the development server, the log.</summary>
+    private sealed class Matrix : IDisposable
+    {
+        private readonly DistributionBuilder _dist = new();
+        private readonly string _content;
+        private string? _mount;
+        private Task<ResourceUpdateState>? _update;
+
+        public Matrix()
+        {
+            Screen = new PatchScreen();
+            Server = new DevServerHost(_dist.Folder);
+            Log = new LogCapture();
+            PatchConfig.versionServerUrls = Server.VersionUrl;
+            PatchConfig.manifestPublicKey = _dist.PublicKey;
+            PatchNetwork.Probe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+            var reply = new JsonObject { ["status"] = 0, ["res_url"] = "{base}/res", ["res_urls"] = new JsonArray("{base}/res") };
+            Server.SetScenario(new JsonObject { ["reply"] = reply }.ToJsonString());
+            _content = Path.Combine(_dist.Root, "content");
+            Prefs.SetString("matrix.kept", "yes");
+            Prefs.Save();
+        }
+
+        public PatchScreen Screen { get; }
+        public DevServerHost Server { get; }
+        public LogCapture Log { get; }
+        public string DistFolder => _dist.Folder;
+        public string CacheRoot => PackageCache.RootFolder;
+        public string CacheFile(string name) => Path.Combine(CacheRoot, "DefaultPackage", name);
+
+        /// <summary>Packs a small text and a 300 KB blob as <paramref name="version"/> and signs the folder.</summary>
+        public void Pack(string version, string text, SignOptions? signing = null)
+        {
+            Directory.CreateDirectory(Path.Combine(_content, "Texts"));
+            Directory.CreateDirectory(Path.Combine(_content, "Big"));
+            File.WriteAllText(Path.Combine(_content, "Texts", "hello.txt"), text);
+            File.WriteAllBytes(Path.Combine(_content, "Big", "blob.bytes"), DistributionBuilder.Bytes(300_000, 5));
+            var packed = BundlePacker.Pack(_content, _dist.Root, "DefaultPackage", version);
+            PackageSigner.SignFolder(packed.PackageFolder, _dist.Keys, signing);
+        }
+
+        /// <summary>Starts an update and steps until it ends ("success") or a dialog waits (its text).</summary>
+        public string Update()
+        {
+            Assert.True(_update == null || _update.IsCompleted, "an update is still running");
+            _update = new ResourceUpdate().CheckUpdate(default);
+            return Finish();
+        }
+
+        /// <summary>Steps until the running update ends or shows a dialog.</summary>
+        public string Finish()
+        {
+            var window = Screen.Window;
+            var box = window.currentTip;
+            if (box != null && box.ActiveSelf) Screen.Run.Step(2);
+            Assert.True(Screen.StepUntil(() => _update!.IsCompleted || window.currentTip?.ActiveSelf == true));
+            if (_update!.IsCompleted)
+            {
+                Assert.Equal(ResourceUpdateState.UpdateSuccess, _update.GetAwaiter().GetResult());
+                return "success";
+            }
+            return window.currentTip!.content!.Value;
+        }
+
+        /// <summary>The text asset from the package in use, or null when it cannot be loaded.</summary>
+        public string? LoadText()
+        {
+            var handle = AssetSystem.GetPackage("DefaultPackage").LoadAssetSync<TextAsset>("Assets/RawResources/Texts/hello");
+            return (handle.AssetObject as TextAsset)?.Text;
+        }
+
+        /// <summary>Puts the cache on a tmpfs of its own (root only); the row is skipped where that cannot be done.</summary>
+        public void MountCache(string options)
+        {
+            string dir = Path.Combine(_dist.Root, "mounted-cache");
+            Directory.CreateDirectory(dir);
+            Skip.IfNot(Environment.UserName == "root" && Mount($"-t tmpfs -o {options} tmpfs {dir}"), "mounting a tmpfs needs root (and a system that allows it)");
+            _mount = dir;
+            PackageCache.RootFolder = dir;
+        }
+
+        public void RemountCacheReadOnly() => Assert.True(Mount($"-o remount,ro {_mount}"), "the cache tmpfs cannot be made read-only");
+
+        private static bool Mount(string arguments)
+        {
+            try
+            {
+                using var p = Process.Start(new ProcessStartInfo("mount", arguments) { RedirectStandardError = true, RedirectStandardOutput = true })!;
+                p.WaitForExit(10_000);
+                return p.ExitCode == 0;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return false;
+            }
+        }
+
+        /// <summary>Every bundle in the cache is one whose recorded hash is its own; the saved preferences are still there.</summary>
+        public void AssertCacheVerifiedAndPreferencesKept()
+        {
+            string folder = Path.Combine(CacheRoot, "DefaultPackage");
+            if (Directory.Exists(folder))
+            {
+                foreach (string file in Directory.EnumerateFiles(folder).Where(f => f.EndsWith(".ab", StringComparison.Ordinal)))
+                {
+                    string record = file + ".sha256";
+                    Assert.True(File.Exists(record), "no verification record for " + file);
+                    Assert.Equal(File.ReadAllText(record), Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(file))));
+                }
+            }
+            Prefs.Unload();
+            Assert.Equal("yes", Prefs.GetString("matrix.kept"));
+        }
+
+        public void Dispose()
+        {
+            PatchNetwork.Probe = PatchNetwork.DefaultProbe;
+            Log.Dispose();
+            Server.Dispose();
+            Screen.Dispose();
+            PackageCache.RootFolder = string.Empty;
+            if (_mount != null)
+            {
+                for (int i = 0; i < 20 && !UnmountOnce(_mount); i++) Thread.Sleep(50);
+            }
+            _dist.Dispose();
+        }
+
+        private static bool UnmountOnce(string dir)
+        {
+            using var p = Process.Start(new ProcessStartInfo("umount", dir) { RedirectStandardError = true })!;
+            p.WaitForExit(10_000);
+            return p.ExitCode == 0;
+        }
+    }
+}
