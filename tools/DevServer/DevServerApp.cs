@@ -83,7 +83,8 @@ public static class DevServerApp
                 ctx.Response.StatusCode = 404;
                 return;
             }
-            await ServedBody.Write(ctx, log, await File.ReadAllBytesAsync(full), "application/octet-stream", ctx.Items["fault"] as Fault, allowRange: true);
+            var fault = ctx.Items["fault"] as Fault;
+            await ServedBody.Write(ctx, log, await File.ReadAllBytesAsync(full), "application/octet-stream", fault, allowRange: fault?.Kind != FaultKind.IgnoreRange);
         });
 
         app.MapPost("/_control/faults", async ctx =>

@@ -21,6 +21,8 @@ public enum FaultKind
     EmptyServers,
     /// <summary>A body without end (no length given), sent until the client hangs up.</summary>
     Endless,
+    /// <summary>The whole file whatever range is asked for, as a server without range support answers.</summary>
+    IgnoreRange,
     /// <summary>The normal answer after <see cref="Fault.DelayMs"/>, at most <see cref="Fault.BytesPerSecond"/> (0: unlimited).</summary>
     Slow,
 }

@@ -12,6 +12,7 @@ public sealed record ServerOptions(string Urls, string DistFolder, string? Scena
         + "  Control endpoints (header X-Control-Token: the token printed at start): POST/DELETE /_control/faults,\n"
         + "  POST /_control/scenario, GET/DELETE /_control/requests, GET /_control/bytes.\n"
         + "  Fault kinds: Refuse, Status, Stall, Truncate, Corrupt, MalformedJson, BadBase64, EmptyServers, Endless,\n"
+        + "  IgnoreRange (the whole file whatever range is asked),\n"
         + "  Slow (bytesPerSecond, delayMs), e.g. {\"pathPrefix\":\"/res/\",\"kind\":\"Slow\",\"bytesPerSecond\":65536,\"delayMs\":500}.\n"
         + "  --slow serves every file of the folder that way from the start, e.g. --slow 65536:500.";
 

@@ -9,6 +9,21 @@ public static class ClientProcess
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120)
     {
+        using var p = Start(args, environment);
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"client still running after {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>Starts the client with its output redirected (the caller reads or drains it).</summary>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string>? environment = null)
+    {
         string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(host)
         {
@@ -21,16 +36,6 @@ public static class ClientProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (k, v) in environment) psi.Environment[k] = v;
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("client did not start");
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"client still running after {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, output.Result, errors.Result);
+        return Process.Start(psi) ?? throw new InvalidOperationException("client did not start");
     }
 }

@@ -1,8 +1,5 @@
 using DevServer;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.DependencyInjection;
 using Packer.Bundles;
 using Packer.Code;
 using Packer.Signing;
@@ -42,11 +39,18 @@ public sealed class SampleDistribution : IDisposable
             PackageSigner.WriteClientSetting(Path.Combine(AppContext.BaseDirectory, "BuiltIn", "PatchSettings.json"), keys.PublicKeyBase64);
         }
 
-        _server = DevServerApp.Build(new ServerOptions("http://127.0.0.1:0", PackageFolder, Path.Combine(repo, "samples", "Server", "scenario.json"), "/res", "PC"));
+        var options = new ServerOptions("http://127.0.0.1:0", PackageFolder, Path.Combine(repo, "samples", "Server", "scenario.json"), "/res", "PC");
+        ControlToken = options.ControlToken;
+        _server = DevServerApp.Build(options);
         _server.StartAsync().GetAwaiter().GetResult();
-        string address = _server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
-        VersionUrl = address + "/version/version.php";
+        BaseAddress = DevServerApp.Addresses(_server).First().TrimEnd('/');
+        VersionUrl = BaseAddress + "/version/version.php";
     }
+
+    public string BaseAddress { get; }
+
+    /// <summary>The token the server's control endpoints ask for (header <see cref="DevServerApp.TokenHeader"/>).</summary>
+    public string ControlToken { get; }
 
     public string Root { get; }
     public string PackageFolder { get; }

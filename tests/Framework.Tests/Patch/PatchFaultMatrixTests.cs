@@ -32,6 +32,7 @@ public sealed class PatchFaultMatrixTests
         { "endless manifest", NetworkFailure },
         { "cache damage then restart", "success" },
         { "broken off mid-download then retry", "success" },
+        { "broken off, then a server that ignores ranges", "success" },
         { "empty server list then retry", "success" },
         { "version text with characters a version never holds", NetworkFailure },
         { "disk full", DownloadFailure },
@@ -51,6 +52,7 @@ public sealed class PatchFaultMatrixTests
             "endless manifest" => EndlessManifest(m),
             "cache damage then restart" => CacheDamage(m),
             "broken off mid-download then retry" => ResumedDownload(m),
+            "broken off, then a server that ignores ranges" => RangeIgnored(m),
             "empty server list then retry" => EmptyServerList(m),
             "version text with characters a version never holds" => BadVersionText(m),
             "disk full" => DiskFull(m),
@@ -148,6 +150,23 @@ public sealed class PatchFaultMatrixTests
         string ending = m.Finish();
         // Only the missing part came again.
         Assert.Equal(size - kept, m.Server.BytesServed(Dist + BigBundle));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(m.DistFolder, BigBundle)), File.ReadAllBytes(m.CacheFile(BigBundle)));
+        return ending;
+    }
+
+    private static string RangeIgnored(Matrix m)
+    {
+        m.Pack("m1", "first");
+        m.Server.AddFault(Dist + BigBundle, "Truncate", count: 4);
+        Assert.Equal(DownloadFailure, m.Update());
+        Assert.True(File.Exists(Path.Combine(m.CacheFile(".download"), BigBundle + ".part")));
+        m.Server.ClearRequests();
+        m.Server.AddFault(Dist + BigBundle, "IgnoreRange");
+        m.Screen.Window.currentTip!.OnClickYes();
+        string ending = m.Finish();
+        // The whole file came again and was verified whole, not appended to the partial one.
+        long size = new FileInfo(Path.Combine(m.DistFolder, BigBundle)).Length;
+        Assert.Equal(size, m.Server.BytesServed(Dist + BigBundle));
         Assert.Equal(File.ReadAllBytes(Path.Combine(m.DistFolder, BigBundle)), File.ReadAllBytes(m.CacheFile(BigBundle)));
         return ending;
     }
