@@ -150,6 +150,18 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>The first live component whose type has this name (plain or with its namespace).</summary>
+    public Component? GetComponent(string typeName)
+    {
+        if (string.IsNullOrEmpty(typeName)) return null;
+        foreach (var c in Components)
+        {
+            var t = c.GetType();
+            if (c.IsAlive && (t.Name == typeName || t.FullName == typeName)) return c;
+        }
+        return null;
+    }
+
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;

@@ -36,11 +36,14 @@ public interface IRenderDevice
     void PushClip(Rect rect);
     void PopClip();
 
+    /// <summary>A scene renderer's quad, already in target pixels; devices without depth and stencil state draw it as a plain quad.</summary>
+    void DrawRenderer(in Rendering.RendererDrawCommand draw) => DrawQuad(draw.Corners, draw.Color, draw.Texture, draw.Uv, draw.Material);
+
     void EndFrame();
 }
 
 /// <summary>One recorded drawing command.</summary>
-public sealed record RenderCommand(string Kind, Vector2[] Corners, Color Color, string? Text = null, string? Texture = null, float Size = 0f, Rect Clip = default, string? Material = null);
+public sealed record RenderCommand(string Kind, Vector2[] Corners, Color Color, string? Text = null, string? Texture = null, float Size = 0f, Rect Clip = default, string? Material = null, string? Target = null);
 
 /// <summary>A device that draws nothing and records every command, so render logic can be tested without a GPU.</summary>
 public class RecordingDevice : IRenderDevice
@@ -87,6 +90,10 @@ public class RecordingDevice : IRenderDevice
         }
         return new Vector2(MathF.Max(best, width), lines * fontSize * 1.2f);
     }
+
+    /// <summary>Records a "renderer" command: the renderer's name, its target pixels, texture, depth and target.</summary>
+    public virtual void DrawRenderer(in Rendering.RendererDrawCommand draw) =>
+        Commands.Add(new RenderCommand("renderer", draw.Corners, draw.Color, draw.Renderer, draw.Texture?.Name, draw.Depth, CurrentClip, draw.Material?.Name, draw.Target.ToString()));
 
     public void PushClip(Rect rect) => _clips.Push(rect);
     public void PopClip() { if (_clips.Count > 0) _clips.Pop(); }

@@ -24,7 +24,9 @@ public sealed class HardwareProfiler : Script
     private static int? _lastGrade;
 
     /// <summary>Measured milliseconds after which a benchmark stops (tests lift it to run every round).</summary>
-    internal static long TimeLimitMs = 4;
+    private const long TimeLimitMs = 4;
+
+    private static long RoundLimitMs => FrameWork.FrameworkTestHooks.ProfilerRoundLimitMs ?? TimeLimitMs;
 
     public static int GetGrade()
     {
@@ -59,7 +61,7 @@ public sealed class HardwareProfiler : Script
         {
             if (--step == 0)
             {
-                if (watch.ElapsedMilliseconds > TimeLimitMs) break;
+                if (watch.ElapsedMilliseconds > RoundLimitMs) break;
                 step = 10000;
             }
             count++;
@@ -115,7 +117,7 @@ public sealed class HardwareProfiler : Script
             computeShader.Dispatch(kernel, blockPerGrid, 1, 1);
             particleBuffer.GetData(readback, r, 0, ReadbackValues);
             score += 70000;
-            if (watch.ElapsedMilliseconds > TimeLimitMs) break;
+            if (watch.ElapsedMilliseconds > RoundLimitMs) break;
         }
         float cost = (float)watch.Elapsed.TotalMilliseconds;
         int final = (int)MathF.Ceiling(score / MathF.Max(cost, 0.001f));

@@ -30,6 +30,7 @@ internal sealed partial class HotUpdateLoader
         _ = new AsyncCompleteOperation<int>();
         _ = new AsyncCompleteOperation<WarmupKind>();
         _ = new AsyncCompleteOperation<object>();
+        __StartGameInner(null, new AsyncCompleteOperation<bool>()).Forget();
         _ = new AotMetaElement();
         _ = new AotDllInfo();
     }

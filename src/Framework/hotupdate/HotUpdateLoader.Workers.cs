@@ -8,13 +8,12 @@ namespace FrameWork;
 internal sealed partial class HotUpdateLoader
 {
     /// <summary>Processor count the pool is sized by; tests set it, null reads the device.</summary>
-    internal static int? processorCountOverride;
 
     internal static int PoolSizeFor(int processors) => processors > 4 ? processors : 4;
 
     private static Thread[] StartThreadPool(AsyncCompleteOperation exit, ConcurrentQueue<WorkItem> queue)
     {
-        int count = PoolSizeFor(processorCountOverride ?? Environment.ProcessorCount);
+        int count = PoolSizeFor(FrameworkTestHooks.ProcessorCount ?? Environment.ProcessorCount);
         var threads = new Thread[count];
         for (int i = 0; i < count; i++)
         {

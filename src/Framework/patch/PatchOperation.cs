@@ -58,7 +58,7 @@ public sealed class PatchOperation : GameAsyncOperation
 
     protected override void OnGameAbort() => _eventGroup.RemoveAllListener();
 
-    private void OnHandleEventMessage(IEventMessage message)
+    internal void OnHandleEventMessage(IEventMessage message)
     {
         switch (message)
         {
@@ -76,7 +76,7 @@ public sealed class PatchOperation : GameAsyncOperation
                     _machine.ChangeState<FsmCreatePackageDownloader>();
                 break;
             default:
-                throw new NotImplementedException(message.GetType().FullName);
+                throw new NotImplementedException(message.GetType().Name);
         }
     }
 }

@@ -15,6 +15,6 @@ internal static class PatchRunReset
         PatchConfig.Reset();
         StreamingAssetsHelper.Reset();
         GameQueryServices.CompareFileCRC = false;
-        ResourceUpdate.ResetStandIn();
+        FrameworkTestHooks.Reset();
     };
 }

@@ -30,7 +30,7 @@ internal sealed partial class ResourceUpdate
 
     public async Task<ResourceUpdateState> CheckUpdate(CancellationToken token)
     {
-        if (standInState is { } fixedState) return await StandInCheckUpdate(fixedState, token);
+        if (FrameworkTestHooks.UpdateOutcome is { } fixedState) return await StandInCheckUpdate(fixedState, token);
         await Init();
         AssetSystemLog.Sink = null;
         var loader = new AsyncCompleteOperation<PatchInfo?>();
@@ -52,8 +52,13 @@ internal sealed partial class ResourceUpdate
                 if (!AssetSystem.ContainsPackage(PackageName)) AssetSystem.CreatePackage(PackageName);
                 _operation = new PatchOperation(PackageName, PatchConfig.buildPipeline, playMode);
                 AssetSystem.StartOperation(_operation);
-                await _operation.Task;
-                if (token.IsCancellationRequested) return ResourceUpdateState.UpdateFail;
+                await OperationEndOrCancel(_operation, token);
+                if (token.IsCancellationRequested)
+                {
+                    // The boot went away while the states waited (for the user, or the network): they stop here.
+                    if (!_operation.IsDone) _operation.Abort();
+                    return ResourceUpdateState.UpdateFail;
+                }
                 // Only an operation that ran to its end counts: an aborted one may leave a success state behind.
                 if (_operation.Status == EOperationStatus.Succeed && _patchWindows.Alive() && _patchWindows!.updateState == ResourceUpdateState.UpdateSuccess)
                 {
@@ -74,6 +79,18 @@ internal sealed partial class ResourceUpdate
             ResourceDownloaderOperation.OnGlobalStartDownloadFile -= OnStartDownload;
             ResourceDownloaderOperation.OnGlobalFileDownloaded -= OnFileDownloaded;
         }
+    }
+
+    private static async Task OperationEndOrCancel(PatchOperation operation, CancellationToken token)
+    {
+        if (!token.CanBeCanceled)
+        {
+            await operation.Task;
+            return;
+        }
+        var cancelled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (token.Register(() => cancelled.TrySetResult()))
+            await Task.WhenAny(operation.Task, cancelled.Task);
     }
 
     private async Task Init()
@@ -129,7 +146,7 @@ internal sealed partial class ResourceUpdate
             if (fileName.EndsWith(ending, StringComparison.Ordinal)) needRestart = true;
     }
 
-    private void OnHandleEventMessage(IEventMessage message)
+    internal void OnHandleEventMessage(IEventMessage message)
     {
         var window = _patchWindows!;
         switch (message)
@@ -175,7 +192,7 @@ internal sealed partial class ResourceUpdate
                 OnUpdateFail(Tip(28), true);
                 break;
             default:
-                throw new NotImplementedException(message.GetType().FullName);
+                throw new NotImplementedException(message.GetType().Name);
         }
     }
 

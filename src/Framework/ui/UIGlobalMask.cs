@@ -164,6 +164,9 @@ public sealed class UIGlobalMask : UIBase
 
         var manager = UIManager.instance;
         var uiTransform = ui.transform;
+        // A window whose object went away elsewhere cannot be masked; the caller drops it (MoveNext).
+        if (uiTransform != null && !uiTransform.SceneObject.Alive())
+            throw new InvalidOperationException($"masked window {ui} has no scene object");
         SetTransformParent(uiTransform != null ? uiTransform.Parent : manager.uiRoot, false, true);
         SetActive(true);
 

@@ -92,13 +92,13 @@ public class BootSequenceTests : IDisposable
         var root = Start(files);
         switch (row)
         {
-            case "update fails": ResourceUpdate.standInState = ResourceUpdateState.UpdateFail; break;
+            case "update fails": FrameworkTestHooks.UpdateOutcome = ResourceUpdateState.UpdateFail; break;
             case "resource manager fails": TestAssets.RemovePackage(); break;
             case "restart without a kept assembly": root.needRestart = true; break;
             case "restart after code was downloaded":
                 root.needRestart = true;
-                ResourceUpdate.standInState = ResourceUpdateState.UpdateSuccess;
-                ResourceUpdate.standInNeedRestart = true;
+                FrameworkTestHooks.UpdateOutcome = ResourceUpdateState.UpdateSuccess;
+                FrameworkTestHooks.UpdateNeedsRestart = true;
                 break;
         }
 

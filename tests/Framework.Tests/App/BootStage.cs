@@ -19,8 +19,8 @@ public sealed class BootStage
         Files.Install();
         ServeSampleWindows();
         TestAssets.Install();
-        ResourceUpdate.standInState = ResourceUpdateState.NoUpdate;
-        ResourceUpdate.standInNeedRestart = false;
+        FrameworkTestHooks.UpdateOutcome = ResourceUpdateState.NoUpdate;
+        FrameworkTestHooks.UpdateNeedsRestart = false;
     }
 
     public HotfixFiles Files { get; }

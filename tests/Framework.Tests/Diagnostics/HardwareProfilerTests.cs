@@ -19,7 +19,7 @@ public sealed class HardwareProfilerTests : IDisposable
     {
         SystemInfo.Source = _saved;
         HardwareProfiler.ForgetGrade();
-        HardwareProfiler.TimeLimitMs = 4;
+        FrameWork.FrameworkTestHooks.ProfilerRoundLimitMs = null;
     }
 
     private static int Grade(int cpus, int memory, string vendor, string gpu, string cpu)
@@ -92,7 +92,7 @@ public sealed class HardwareProfilerTests : IDisposable
         SystemInfo.Source = new FixedInfo(8, 8000, "Other", "Test GPU", "Test CPU");
         Assert.True(HardwareProfiler.GetCpuScore() > 0);
 
-        HardwareProfiler.TimeLimitMs = long.MaxValue; // run every round
+        FrameWork.FrameworkTestHooks.ProfilerRoundLimitMs = long.MaxValue; // run every round
         var profiler = new SceneObject("profiler").AddComponent<HardwareProfiler>();
         Assert.True(profiler.GetGpuScore() > 0);
         Assert.Equal(79, profiler.blockPerGrid);

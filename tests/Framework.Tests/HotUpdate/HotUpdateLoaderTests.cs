@@ -18,7 +18,7 @@ public class HotUpdateLoaderTests : IDisposable
 
     public void Dispose()
     {
-        HotUpdateLoader.processorCountOverride = null;
+        FrameworkTestHooks.ProcessorCount = null;
         TestAssets.ByPath.Clear();
         _log.Dispose();
         _run.Dispose();
@@ -42,7 +42,7 @@ public class HotUpdateLoaderTests : IDisposable
     [InlineData(8, 8)]
     public void Loads_the_metadata_and_the_four_modules_on_a_pool_sized_by_processors(int processors, int threads)
     {
-        HotUpdateLoader.processorCountOverride = processors;
+        FrameworkTestHooks.ProcessorCount = processors;
         HotfixFiles.Samples(imageCount: 3).Install();
         var loader = new HotUpdateLoader();
 

@@ -225,4 +225,58 @@ public sealed class ResourceUpdateTests
         r.Window.currentTip.OnClickYes();
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
     }
+
+    [Fact]
+    public void The_repair_button_after_a_manifest_failure_wipes_the_cache_and_starts_over()
+    {
+        using var r = new Rig();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
+        AssetSystem.DestroyPackage("DefaultPackage");
+        File.WriteAllText(r.CacheFile("stale.ab"), "old");
+        r._dist.AddFile("ui.ab", DistributionBuilder.Bytes(40_000, 7));
+        r._dist.Publish("v2");
+        r._server.AddFault(Rig.Dist + "DefaultPackage_v2.manifest.json", "Status", 500);
+        var (_, task) = r.Start();
+        Assert.True(r._screen.StepUntil(r.BoxShown));
+        var box = r.Window.currentTip!;
+        Assert.Equal(("更新失败,请检查网络是否连接.", "修复资源"), (box.content!.Value, box.txtCancel!.Value));
+        Assert.True(box.cancelButton!.SceneObject.ActiveSelf);
+
+        r._server.ClearFaults();
+        r._server.ClearRequests();
+        box.OnClickCancel();
+        Assert.False(File.Exists(r.CacheFile("stale.ab")));
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+        Assert.Equal("v2", File.ReadAllText(r.CacheFile("DefaultPackage.version")));
+        Assert.Contains(Rig.Dist + "tables.ab", r._server.Requests()); // fetched again into the empty cache
+    }
+
+    [Fact]
+    public void An_initialisation_failure_from_the_states_shows_tip_24_without_repair()
+    {
+        using var r = new Rig();
+        PatchNetwork.Probe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
+        var (_, task) = r.Start();
+        Assert.True(r._screen.StepUntil(r.BoxShown)); // the states wait on the download question
+        PatchEventDefine.InitializeFailed.SendEventMessage();
+        Assert.Equal("初始化资源失败.", r.Window.currentTip!.content!.Value);
+        Assert.False(r.Window.currentTip.cancelButton!.SceneObject.ActiveSelf);
+        Assert.False(task.IsCompleted);
+    }
+
+    [Fact]
+    public void Cancelling_during_the_server_loop_ends_the_update_at_once()
+    {
+        using var r = new Rig();
+        PatchNetwork.Probe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
+        using var cancel = new CancellationTokenSource();
+        var (_, task) = r.Start(cancel.Token);
+        Assert.True(r._screen.StepUntil(r.BoxShown)); // the operation waits for the user's go-ahead
+        cancel.Cancel();
+        Assert.Equal(ResourceUpdateState.UpdateFail, r._screen.Await(task, maxFrames: 10));
+        Assert.False(File.Exists(r.CacheFile("ui.ab")));
+        r.Window.currentTip!.OnClickYes(); // a late answer starts nothing
+        r._screen.Run.Step(30);
+        Assert.False(File.Exists(r.CacheFile("ui.ab")));
+    }
 }

@@ -27,13 +27,13 @@ internal static class TestAssets
         ByPath.Clear();
         Source = null;
         Requests.Clear();
-        ResourceUpdate.standInCreatePackage = null;
+        FrameworkTestHooks.CreatePackage = null;
     };
 
     /// <summary>Creates the run's package (also for a later boot of the run) and a resource manager that took it.</summary>
     public static void Install()
     {
-        ResourceUpdate.standInCreatePackage = CreatePackage;
+        FrameworkTestHooks.CreatePackage = CreatePackage;
         CreatePackage();
         var manager = SingletonBehaviour<ResourceManager>.HasInstance()
             ? SingletonBehaviour<ResourceManager>.instance!
@@ -44,7 +44,7 @@ internal static class TestAssets
     /// <summary>No package for the rest of the run: the next boot's resource manager finds none.</summary>
     public static void RemovePackage()
     {
-        ResourceUpdate.standInCreatePackage = static () => { };
+        FrameworkTestHooks.CreatePackage = static () => { };
         AssetSystem.DestroyPackage(AssetDefine.DefaultAssetPackage);
     }
 

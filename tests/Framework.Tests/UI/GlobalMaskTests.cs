@@ -110,6 +110,29 @@ public class GlobalMaskTests
     }
 
     [Fact]
+    public void A_window_that_cannot_be_masked_next_is_logged_dropped_and_passed_over()
+    {
+        using var ui = Setup();
+        var mask = ui.Manager.globalMask!;
+        var a = ShowModal<ModalA>(ui, BlockMaskParam.AC(Red), EDepthLevel.MainWnd);
+        var b = ShowModal<ModalB>(ui, BlockMaskParam.AC(Red), EDepthLevel.SecondDlg);
+        EngineObject.DestroyImmediate(a.gameObject!); // the window lives on without its object
+        Assert.False(a.destroyed);
+
+        b.SetActive(false);
+        ui.Step();
+        Assert.Single(ui.Log.Lines, l => l.Type == LogType.Exception);
+        Assert.Empty(mask.history);
+        Assert.Null(mask.current.ui);
+        Assert.False(mask.gameObject!.ActiveSelf);
+
+        b.SetActive(true); // the mask still works for the next window
+        ui.Step(2);
+        Assert.Same(b, mask.current.ui);
+        Assert.True(mask.gameObject!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_window_below_the_top_leaves_the_stack_only()
     {
         using var ui = Setup();

@@ -145,6 +145,49 @@ public class NodeTreeAndCloseTests
         Assert.Null(w.gameObject);
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0f)] // no close clip: at once
+    public void Close_then_destroy_plays_the_clip_then_calls_back_and_destroys_once(float clip)
+    {
+        using var ui = new UiFixture(frameStep: 0.05f);
+        ui.AddWindow(PlainWindow.uiName, closeLength: clip);
+        var w = ui.Await(ui.Manager.Show<PlainWindow>())!;
+        ui.Step(10);
+        var order = new List<string>();
+        w.onDisabled += (_, s) => order.Add("disabled " + s);
+        double start = Time.ElapsedAsDouble;
+        w.CloseThenDestroy(() => order.Add("before destroy"));
+        if (clip > 0)
+        {
+            Assert.True(w.animation!.IsPlayingClip("anim_close"));
+            Assert.Empty(order);
+            Assert.True(ui.Host.RunUntil(() => w.destroyed, 40));
+            Assert.InRange(Time.ElapsedAsDouble - start, clip, clip + 0.1);
+        }
+        Assert.True(w.destroyed);
+        Assert.Equal(new[] { "before destroy", "disabled Destroyed" }, order);
+        ui.Step(10);
+        Assert.Equal(2, order.Count);
+        Assert.Null(ui.Manager.Get(PlainWindow.uiName));
+    }
+
+    [Fact]
+    public void A_destroy_during_close_then_destroy_skips_the_callback()
+    {
+        using var ui = new UiFixture(frameStep: 0.05f);
+        ui.AddWindow(PlainWindow.uiName, closeLength: 0.25f);
+        var w = ui.Await(ui.Manager.Show<PlainWindow>())!;
+        ui.Step(10);
+        int before = 0;
+        w.CloseThenDestroy(() => before++);
+        ui.Step();
+        w.Destroy();
+        ui.Step(10);
+        Assert.Equal(0, before);
+        Assert.True(w.destroyed);
+    }
+
     [Fact]
     public void Reopening_during_the_close_clip_keeps_the_window_open()
     {

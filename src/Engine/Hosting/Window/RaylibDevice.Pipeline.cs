@@ -24,6 +24,8 @@ public sealed partial class RaylibDevice
     private bool _boundScaled;
     private Camera? _camera;
     private GpuTarget? _cameraTarget;
+    // A pass's own target (its render texture) for the draws up to the next "setRenderTarget".
+    private GpuTarget? _passTarget;
     private GpuTarget? _scratch;
     private bool _inFrame;
 
@@ -43,6 +45,7 @@ public sealed partial class RaylibDevice
     public void EndCamera(Camera camera)
     {
         _temporaries.ReleaseAll();
+        _passTarget = null;
         _camera = null;
         _cameraTarget = null;
         if (_inFrame && _frame != null) Bind(_frame, scaled: false);
@@ -65,6 +68,15 @@ public sealed partial class RaylibDevice
             case "setGlobalTexture":
                 _globalTextures[command.Property!] = command.Source;
                 break;
+            case "setRenderTarget":
+                _passTarget = command.Dest.Texture.Alive() ? TargetOf(command.Dest.Texture!) : null;
+                break;
+            case "clearRenderTarget":
+                EnsureDrawTarget();
+                Rl.Rlgl.DrawRenderBatchActive();
+                var c = command.Vector;
+                Rl.Raylib.ClearBackground(ToRaylib(new Color(c.X, c.Y, c.Z, c.W)));
+                break;
             case "blit":
                 Blit(command.Source, command.Dest, command.Material, command.Pass);
                 break;
@@ -74,7 +86,7 @@ public sealed partial class RaylibDevice
     /// <summary>Draws the next quads into the camera's target again after a blit bound another.</summary>
     private void EnsureDrawTarget()
     {
-        var target = _cameraTarget ?? _frame;
+        var target = _passTarget ?? _cameraTarget ?? _frame;
         if (target != null && (_bound != target || !_boundScaled)) Bind(target, scaled: true);
     }
 

@@ -96,6 +96,14 @@ public sealed partial class RaylibDevice : IRenderDevice, IDisposable
         Rl.Rlgl.SetTexture(0);
     }
 
+    /// <summary>A scene renderer's quad under the draw's depth and stencil state.</summary>
+    public void DrawRenderer(in Rendering.RendererDrawCommand draw)
+    {
+        bool stateSet = GlState.Apply(draw.State);
+        DrawQuad(draw.Corners, draw.Color, draw.Texture, draw.Uv, draw.Material);
+        if (stateSet) GlState.Restore();
+    }
+
     private static void Vertex(Vector2 p, float u, float v, int height)
     {
         Rl.Rlgl.TexCoord2f(u, v);

@@ -6,5 +6,6 @@ internal static partial class BuiltInSystems
     {
         Rendering.TextMeshSystem.Register();
         Rendering.RenderPipelineSystem.Register();
+        Rendering.SceneRendering.Register();
     }
 }

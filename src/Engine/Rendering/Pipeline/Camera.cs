@@ -36,6 +36,9 @@ public sealed partial class Camera : Behaviour
     /// <summary>Overlay cameras rendered after this base camera, in order.</summary>
     public List<Camera> Stack = new();
 
+    /// <summary>Which of the pipeline's renderers draws this camera; -1 takes the default one.</summary>
+    public int RendererIndex = -1;
+
     /// <summary>Whether the pipeline's post-processing effects touch this camera's picture (off by default).</summary>
     public bool RenderPostProcessing;
 

@@ -65,7 +65,12 @@ public sealed class CommandBuffer
         _commands.Add(new PipelineCommand("setRenderTarget", Dest: target));
 
     public void ClearRenderTarget(bool depth, bool color, Color background) =>
-        _commands.Add(new PipelineCommand("clearRenderTarget", Vector: new Vector4(background.R, background.G, background.B, background.A)));
+        _commands.Add(new PipelineCommand("clearRenderTarget", Vector: new Vector4(background.R, background.G, background.B, background.A), Property: (color ? "color" : "") + (depth ? " depth" : "")));
+
+    /// <summary>Opens a named profiling sample (recorded only; it draws nothing).</summary>
+    public void BeginSample(string name) => _commands.Add(new PipelineCommand("beginSample", Property: name));
+
+    public void EndSample(string name) => _commands.Add(new PipelineCommand("endSample", Property: name));
 }
 
 /// <summary>Reuses command buffers between frames.</summary>

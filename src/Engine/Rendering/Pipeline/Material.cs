@@ -29,14 +29,75 @@ public sealed class Material : Asset
         Shader = source.Shader;
         Name = source.Name;
         Color = source.Color;
+        _renderQueue = source._renderQueue;
         _textures = new(source._textures, StringComparer.Ordinal);
         _vectors = new(source._vectors, StringComparer.Ordinal);
         _floats = new(source._floats, StringComparer.Ordinal);
         _disabledPasses = new(source._disabledPasses, StringComparer.Ordinal);
     }
 
+    public const string MainTextureName = "_MainTex";
+
+    private int _renderQueue = -1;
+
     public Shader Shader { get; }
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>The render queue draws sort by; -1 (or reading back when unset) takes the shader's.</summary>
+    public int RenderQueue
+    {
+        get => _renderQueue >= 0 ? _renderQueue : Shader.RenderQueue;
+        set => _renderQueue = value < 0 ? -1 : Math.Min(value, 5000);
+    }
+
+    /// <summary>The texture of "_MainTex".</summary>
+    public EngineObject? MainTexture
+    {
+        get => GetTexture(MainTextureName);
+        set => SetTexture(MainTextureName, value);
+    }
+
+    public System.Numerics.Vector2 MainTextureOffset
+    {
+        get => GetTextureOffset(MainTextureName);
+        set => SetTextureOffset(MainTextureName, value);
+    }
+
+    public System.Numerics.Vector2 MainTextureScale
+    {
+        get => GetTextureScale(MainTextureName);
+        set => SetTextureScale(MainTextureName, value);
+    }
+
+    /// <summary>A texture's placement is kept as the vector "name_ST": scale in x and y, offset in z and w.</summary>
+    public System.Numerics.Vector2 GetTextureOffset(string name)
+    {
+        var st = GetTextureST(name);
+        return new(st.Z, st.W);
+    }
+
+    public System.Numerics.Vector2 GetTextureScale(string name)
+    {
+        var st = GetTextureST(name);
+        return new(st.X, st.Y);
+    }
+
+    public void SetTextureOffset(string name, System.Numerics.Vector2 offset)
+    {
+        var st = GetTextureST(name);
+        _vectors[name + "_ST"] = new Vector4(st.X, st.Y, offset.X, offset.Y);
+    }
+
+    public void SetTextureScale(string name, System.Numerics.Vector2 scale)
+    {
+        var st = GetTextureST(name);
+        _vectors[name + "_ST"] = new Vector4(scale.X, scale.Y, st.Z, st.W);
+    }
+
+    private Vector4 GetTextureST(string name) => _vectors.TryGetValue(name + "_ST", out var st) ? st : new Vector4(1, 1, 0, 0);
+
+    /// <summary>Whether the shader declares the property or a float of that name was set.</summary>
+    public bool HasFloat(string name) => Shader.Properties.Contains(name) || _floats.ContainsKey(name);
     public int PassCount => Shader.PassCount;
 
     public void SetShaderPassEnabled(string passName, bool enabled)

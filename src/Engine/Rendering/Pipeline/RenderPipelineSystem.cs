@@ -15,6 +15,7 @@ internal sealed class RenderPipelineSystem : IFrameSystem
         EngineHost.Started += _ =>
         {
             Camera.ResetRegistry();
+            Renderer.ResetRegistry();
             Volume.ResetRegistry();
             VolumeManager.Reset();
             QualitySettings.RenderPipeline = null;
@@ -73,7 +74,7 @@ internal sealed class RenderPipelineSystem : IFrameSystem
         var pipeline = QualitySettings.RenderPipeline;
         if (pipeline != null)
         {
-            pipeline.DefaultRenderer.RenderCamera(camera, device);
+            pipeline.RendererFor(camera).RenderCamera(camera, device);
             return;
         }
         device.BeginCamera(camera);

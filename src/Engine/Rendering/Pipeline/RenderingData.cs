@@ -45,14 +45,9 @@ public readonly record struct RenderQueueRange(int LowerBound, int UpperBound)
     public static readonly RenderQueueRange Transparent = new(2501, 5000);
 }
 
-/// <summary>Which renderers a draw takes.</summary>
-public readonly record struct FilteringSettings(RenderQueueRange RenderQueueRange, int LayerMask = -1, uint RenderingLayerMask = uint.MaxValue);
-
-/// <summary>How renderers are drawn (shader pass tags and sorting).</summary>
-public readonly record struct DrawingSettings(string? ShaderPassName = null);
-
-/// <summary>Render state overrides of a draw.</summary>
-[Flags]
-public enum RenderStateMask { Nothing = 0, Blend = 1, Raster = 2, Depth = 4, Stencil = 8, Everything = 15 }
-
-public readonly record struct RenderStateBlock(RenderStateMask Mask);
+/// <summary>Which renderers a draw takes: render queues, object layers and rendering layers.</summary>
+public readonly record struct FilteringSettings(RenderQueueRange RenderQueueRange, int LayerMask = -1, uint RenderingLayerMask = uint.MaxValue)
+{
+    /// <summary>Whether objects drawn for motion vectors are left out (they never are here; kept for passes that set it).</summary>
+    public bool ExcludeMotionVectorObjects { get; init; }
+}

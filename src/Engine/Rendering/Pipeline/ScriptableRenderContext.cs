@@ -23,13 +23,28 @@ public sealed class ScriptableRenderContext
         foreach (var c in cmd.Commands) Record(cmd.Name, c);
     }
 
-    public void DrawRenderers(DrawingSettings drawing, FilteringSettings filtering, RenderStateBlock stateBlock) =>
-        Record("", new PipelineCommand("drawRenderers", Property: $"queues {filtering.RenderQueueRange.LowerBound}-{filtering.RenderQueueRange.UpperBound} layers {filtering.LayerMask} renderingLayers {filtering.RenderingLayerMask}"));
+    /// <summary>The target draws go to: the camera's, or the one a pass configured.</summary>
+    public RenderTargetIdentifier CurrentTarget { get; internal set; } = RenderTargetIdentifier.CameraTarget;
+
+    /// <summary>Draws the renderers the camera sees that the settings take, sorted, into <see cref="CurrentTarget"/>.</summary>
+    public void DrawRenderers(DrawingSettings drawing, FilteringSettings filtering, RenderStateBlock stateBlock)
+    {
+        if (drawing.OverrideMaterial.Alive() && (drawing.OverrideMaterialPassIndex < 0 || drawing.OverrideMaterialPassIndex >= Math.Max(1, drawing.OverrideMaterial!.PassCount)))
+            throw new ArgumentOutOfRangeException(nameof(drawing), $"override material {drawing.OverrideMaterial!.Name} has no pass {drawing.OverrideMaterialPassIndex}");
+        var draws = SceneRendering.Collect(Camera, drawing, filtering, stateBlock, CurrentTarget);
+        Record("", new PipelineCommand("drawRenderers", Dest: CurrentTarget, Property: $"queues {filtering.RenderQueueRange.LowerBound}-{filtering.RenderQueueRange.UpperBound} layers {filtering.LayerMask} renderingLayers {filtering.RenderingLayerMask} drew {draws.Count}"));
+        if (_device == null) return;
+        foreach (var d in draws) _device.DrawRenderer(d);
+    }
 
     public void Submit() { }
 
     /// <summary>Marks the start of a camera's rendering into <paramref name="target"/>.</summary>
-    internal void BeginCamera(RenderTargetIdentifier target) => Record("", new PipelineCommand("beginCamera", Dest: target));
+    internal void BeginCamera(RenderTargetIdentifier target)
+    {
+        CurrentTarget = target;
+        Record("", new PipelineCommand("beginCamera", Dest: target));
+    }
 
     private void Record(string buffer, PipelineCommand command)
     {

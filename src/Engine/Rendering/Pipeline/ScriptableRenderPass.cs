@@ -5,6 +5,38 @@ public abstract class ScriptableRenderPass
 {
     public RenderPassEvent PassEvent { get; set; } = RenderPassEvent.AfterRenderingOpaques;
 
+    /// <summary>The colour target <see cref="ConfigureTarget"/> chose for this camera; none draws into the camera's target.</summary>
+    public RenderTargetIdentifier? ColorAttachment { get; private set; }
+
+    public RenderTargetIdentifier? DepthAttachment { get; private set; }
+
+    public ClearFlag ClearFlag { get; private set; }
+
+    public Color ClearColor { get; private set; }
+
+    /// <summary>Draws of this pass go to these targets (from <see cref="Configure"/>; forgotten before the next camera's).</summary>
+    public void ConfigureTarget(RenderTargetIdentifier color, RenderTargetIdentifier depth)
+    {
+        ColorAttachment = color;
+        DepthAttachment = depth;
+    }
+
+    /// <summary>Clears the configured targets before the pass executes.</summary>
+    public void ConfigureClear(ClearFlag flag, Color color)
+    {
+        ClearFlag = flag;
+        ClearColor = color;
+    }
+
+    /// <summary>Back to the camera's target without a clear; the renderer does this before each <see cref="Configure"/>.</summary>
+    internal void ResetTarget()
+    {
+        ColorAttachment = null;
+        DepthAttachment = null;
+        ClearFlag = ClearFlag.None;
+        ClearColor = Color.Clear;
+    }
+
     /// <summary>Prepares the pass's targets for the camera, just before <see cref="Execute"/>; the buffer is executed when it holds commands.</summary>
     public virtual void Configure(CommandBuffer cmd, RenderTextureDescriptor cameraTextureDescriptor) { }
 

@@ -88,6 +88,15 @@ public class ScriptableRenderer
         }
     }
 
+    private void RestoreCameraTarget(ScriptableRenderContext context)
+    {
+        var cmd = CommandBufferPool.Get("Configure");
+        cmd.SetRenderTarget(CameraColorTarget);
+        context.ExecuteCommandBuffer(cmd);
+        CommandBufferPool.Release(cmd);
+        context.CurrentTarget = CameraColorTarget;
+    }
+
     /// <summary>Runs the sorted passes from <paramref name="from"/> whose event is at most <paramref name="last"/>; returns the next index.</summary>
     private int RunPasses(ScriptableRenderContext context, ref RenderingData data, int from, RenderPassEvent last)
     {
@@ -96,10 +105,25 @@ public class ScriptableRenderer
         {
             var pass = _sorted[i];
             var configure = CommandBufferPool.Get("Configure");
+            pass.ResetTarget();
             pass.Configure(configure, data.CameraData.CameraTargetDescriptor);
+            if (pass.ColorAttachment is { } color)
+            {
+                configure.SetRenderTarget(color);
+                if (pass.ClearFlag != ClearFlag.None)
+                    configure.ClearRenderTarget((pass.ClearFlag & ClearFlag.Depth) != 0, (pass.ClearFlag & ClearFlag.Color) != 0, pass.ClearColor);
+                context.CurrentTarget = color;
+            }
             if (configure.Commands.Count > 0) context.ExecuteCommandBuffer(configure);
             CommandBufferPool.Release(configure);
-            pass.Execute(context, ref data);
+            try
+            {
+                pass.Execute(context, ref data);
+            }
+            finally
+            {
+                if (pass.ColorAttachment != null) RestoreCameraTarget(context);
+            }
         }
         return i;
     }
@@ -119,6 +143,10 @@ public sealed class RenderPipelineAsset : Asset
     public int DefaultRendererIndex { get; set; }
 
     public ScriptableRenderer DefaultRenderer => Renderers[Math.Clamp(DefaultRendererIndex, 0, Renderers.Count - 1)];
+
+    /// <summary>The renderer a camera picked by its index, or the default one (for -1 or an index the list lacks).</summary>
+    public ScriptableRenderer RendererFor(Camera camera) =>
+        camera.RendererIndex >= 0 && camera.RendererIndex < Renderers.Count ? Renderers[camera.RendererIndex] : DefaultRenderer;
 }
 
 /// <summary>Per-quality-level settings: the active render pipeline (none by default; reset with every host).</summary>

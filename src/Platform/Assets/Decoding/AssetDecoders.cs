@@ -19,6 +19,7 @@ public static class AssetDecoders
         Register<Texture2D>(ext => ext == ".png", d => [PngTexture.Decode(d.Bytes, d.Name)]);
         Register<ObjectTemplate>(ext => ext == ".json", d => [ReadTemplate(d)]);
         Register<TextAsset>(_ => true, d => [new TextAsset(d.Name, d.Bytes)]);
+        Register<CameraRig.CameraBlendSettings>(ext => ext == ".json", d => [CameraRig.CameraBlendSettings.FromJson(new TextAsset(d.Name, d.Bytes).Text, d.Name)]);
     }
 
     private static ObjectTemplate ReadTemplate(AssetData d)

@@ -1,0 +1,32 @@
+namespace FrameWork;
+
+/// <summary>
+/// The framework's test seams, in one place: production code reads them, only tests set them, and
+/// every engine run clears them. Null (or unset) means the real behaviour.
+/// </summary>
+internal static class FrameworkTestHooks
+{
+    /// <summary>Replaces the whole resource update by this outcome: no version check, no download.</summary>
+    internal static ResourceUpdateState? UpdateOutcome;
+
+    /// <summary>With <see cref="UpdateOutcome"/>: whether the update reports downloaded code files.</summary>
+    internal static bool UpdateNeedsRestart;
+
+    /// <summary>With <see cref="UpdateOutcome"/>: makes the default package instead of the shipped bundles.</summary>
+    internal static Action? CreatePackage;
+
+    /// <summary>The device benchmark's time limit per round in milliseconds, instead of its own.</summary>
+    internal static long? ProfilerRoundLimitMs;
+
+    /// <summary>The processor count the game-module loader sizes its worker pool by.</summary>
+    internal static int? ProcessorCount;
+
+    internal static void Reset()
+    {
+        UpdateOutcome = null;
+        UpdateNeedsRestart = false;
+        CreatePackage = null;
+        ProfilerRoundLimitMs = null;
+        ProcessorCount = null;
+    }
+}
