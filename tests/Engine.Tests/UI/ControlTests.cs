@@ -178,6 +178,7 @@ public class ControlTests
         content.AnchoredPosition = Vector2.Zero;
         scroll.Content = content;
         scroll.Horizontal = false;
+        scroll.Inertia = false; // positions below are read right after the release
         return (scroll, content);
     }
 
@@ -238,5 +239,64 @@ public class ControlTests
         scroll.MovementType = ScrollMovement.Unrestricted;
         host.Drag(new Vector2(200, 250), new Vector2(200, 150), steps: 2);
         Assert.Equal(new Vector2(0, -50), content.AnchoredPosition); // from the first step past the threshold
+    }
+
+    [Fact]
+    public void Released_drag_glides_on_slowing_down_until_stopped_or_clamped()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UIKit.Canvas("c");
+        var (scroll, content) = MakeScrollView(canvas.Transform);
+        scroll.Inertia = true;
+        host.Step();
+
+        host.Drag(new Vector2(200, 150), new Vector2(200, 250), steps: 4);
+        float released = content.AnchoredPosition.Y;
+        Assert.True(scroll.Velocity.Y > 0f);
+        host.Step();
+        float first = content.AnchoredPosition.Y - released;
+        host.Step();
+        float second = content.AnchoredPosition.Y - released - first;
+        Assert.True(first > 0f && second > 0f && second < first, $"glide steps {first}, {second}");
+
+        scroll.StopMovement();
+        float stopped = content.AnchoredPosition.Y;
+        host.Step(3);
+        Assert.Equal(stopped, content.AnchoredPosition.Y);
+
+        // A flick that slows down little runs into the bottom end: clamped there, the velocity is spent.
+        scroll.DecelerationRate = 0.9f;
+        host.Drag(new Vector2(200, 110), new Vector2(200, 290), steps: 2);
+        host.Step(120);
+        Assert.Equal(800f, content.AnchoredPosition.Y, 3);
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
+
+    [Fact]
+    public void Drag_switch_is_read_when_a_drag_begins()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UIKit.Canvas("c");
+        var (scroll, content) = MakeScrollView(canvas.Transform);
+        host.Step();
+
+        scroll.DragEnabled = false;
+        host.Drag(new Vector2(200, 150), new Vector2(200, 250), steps: 4);
+        Assert.Equal(0f, content.AnchoredPosition.Y);
+        Assert.False(scroll.IsDragging);
+
+        // Switched off while a drag is under way: that drag goes on to its end.
+        scroll.DragEnabled = true;
+        host.PointerMove(200, 150);
+        host.PointerDown();
+        host.Step();
+        host.PointerMove(200, 200);
+        host.Step();
+        scroll.DragEnabled = false;
+        host.PointerMove(200, 250);
+        host.Step();
+        host.PointerUp();
+        host.Step();
+        Assert.Equal(50f, content.AnchoredPosition.Y, 3); // from the first step past the threshold
     }
 }

@@ -8,13 +8,20 @@ public enum ScrollMovement { Unrestricted, Clamped }
 /// Moves <see cref="Content"/> inside <see cref="Viewport"/> (its own rect when not set) by
 /// dragging and by the wheel, on the enabled axes. Clamped movement keeps the content covering the
 /// viewport (content smaller than the viewport stays put at its pivot side). Normalized positions
-/// run 0..1 from left and from bottom.
+/// run 0..1 from left and from bottom. A drag measures a velocity; with <see cref="Inertia"/> the
+/// content glides on after the release, slowing by <see cref="DecelerationRate"/>, until it stops,
+/// meets a clamped edge or <see cref="StopMovement"/> is called.
 /// </summary>
-public class ScrollRect : Behaviour, IInitializePotentialDragReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver, IScrollReceiver, IUITreePart
+public class ScrollRect : Script, IInitializePotentialDragReceiver, IBeginDragReceiver, IDragReceiver, IEndDragReceiver, IScrollReceiver, IUITreePart
 {
+    /// <summary>Below this speed (canvas units per second) a gliding content stops.</summary>
+    private const float RestSpeed = 1f;
+
     [Transient] private Vector2 _pointerStart;
     [Transient] private Vector2 _contentStart;
     [Transient] private bool _dragging;
+    [Transient] private Vector2 _velocity;
+    [Transient] private Vector2 _lastContentPosition;
 
     public RectTransform? Content { get; set; }
     public RectTransform? Viewport { get; set; }
@@ -27,11 +34,70 @@ public class ScrollRect : Behaviour, IInitializePotentialDragReceiver, IBeginDra
 
     public UIEvent<Vector2> OnValueChanged { get; private set; } = new();
 
+    /// <summary>Whether a drag may begin; read when a drag begins, so a drag under way goes on.</summary>
+    public bool DragEnabled { get; set; } = true;
+
+    /// <summary>Keep moving after a drag is released.</summary>
+    public bool Inertia { get; set; } = true;
+
+    /// <summary>Fraction of the velocity left after one second of gliding.</summary>
+    public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Canvas units per second: measured while dragging, then spent by the inertia.</summary>
+    public Vector2 Velocity
+    {
+        get => _velocity;
+        set => _velocity = value;
+    }
+
     public bool IsDragging => _dragging;
 
-    internal override void OnHierarchyStateChanged()
+    /// <summary>Ends a glide (and the velocity a drag under way has built up so far).</summary>
+    public void StopMovement() => _velocity = Vector2.Zero;
+
+    protected override void OnDisable()
     {
-        if (!IsActiveAndEnabled) _dragging = false;
+        _dragging = false;
+        _velocity = Vector2.Zero;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!Content.Alive()) return;
+        float dt = Time.UnscaledDeltaTime;
+        if (_dragging)
+        {
+            if (dt > 0f)
+            {
+                var measured = (Content!.AnchoredPosition - _lastContentPosition) / dt;
+                _velocity = Vector2.Lerp(_velocity, measured, MathUtil.Clamp01(dt * 10f));
+            }
+        }
+        else if (_velocity != Vector2.Zero && dt > 0f)
+        {
+            Glide(dt);
+        }
+        _lastContentPosition = Content!.AnchoredPosition;
+    }
+
+    private void Glide(float dt)
+    {
+        if (!Inertia)
+        {
+            _velocity = Vector2.Zero;
+            return;
+        }
+        _velocity *= MathF.Pow(DecelerationRate, dt);
+        if (!Horizontal || MathF.Abs(_velocity.X) < RestSpeed) _velocity.X = 0f;
+        if (!Vertical || MathF.Abs(_velocity.Y) < RestSpeed) _velocity.Y = 0f;
+        if (_velocity == Vector2.Zero) return;
+        var from = Content!.AnchoredPosition;
+        var wanted = from + _velocity * dt;
+        SetContentPosition(wanted);
+        // A clamped edge ends the glide on its axis.
+        var reached = Content.AnchoredPosition;
+        if (MathF.Abs(reached.X - wanted.X) > 0.001f) _velocity.X = 0f;
+        if (MathF.Abs(reached.Y - wanted.Y) > 0.001f) _velocity.Y = 0f;
     }
 
     private RectTransform ViewRect => Viewport.Alive() ? Viewport! : (RectTransform)Transform;
@@ -145,9 +211,11 @@ public class ScrollRect : Behaviour, IInitializePotentialDragReceiver, IBeginDra
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (eventData.Button != PointerButton.Left || !Content.Alive()) return;
+        if (eventData.Button != PointerButton.Left || !Content.Alive() || !DragEnabled) return;
         _pointerStart = ViewLocal(eventData.Position);
         _contentStart = Content!.AnchoredPosition;
+        _lastContentPosition = _contentStart;
+        _velocity = Vector2.Zero;
         _dragging = true;
     }
 

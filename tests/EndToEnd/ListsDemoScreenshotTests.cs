@@ -1,0 +1,57 @@
+using EndToEnd.Tests.Support;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The "lists" demo screen in a real window after the whole road: the stepped list scrolled to
+/// item 100 and the seven-cell grid, read back from the client's screenshot.
+/// </summary>
+public sealed class ListsDemoScreenshotTests : IDisposable
+{
+    private const int TopItem = 100;
+
+    // The demo's row colours by index modulo 3, and its panels' background.
+    private static readonly (int R, int G, int B)[] RowColours = { (219, 84, 84), (84, 184, 97), (84, 120, 219) };
+    private static readonly (int R, int G, int B) PanelBackground = (56, 56, 64);
+
+    private readonly SampleDistribution _dist = new();
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "lists-data-" + Guid.NewGuid().ToString("N"));
+
+    public ListsDemoScreenshotTests() => Directory.CreateDirectory(_data);
+
+    public void Dispose()
+    {
+        _dist.Dispose();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    [SkippableFact]
+    public void List_rows_follow_the_item_at_the_top_and_the_grid_third_row_holds_one_cell()
+    {
+        string? server = VirtualDisplay.FindServer();
+        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var display = VirtualDisplay.Start(server!, 1280, 800);
+        string png = Path.Combine(_data, "lists.png");
+        var run = ClientProcess.Run(new[] { "--until-game", "--frames", "60", "--demo", "lists", "--screenshot", png, "--server", _dist.VersionUrl },
+            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
+        Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
+        Assert.Contains("demo: opening lists", run.Output + run.Errors);
+        var image = PngImage.Load(png);
+
+        // The list spans x 80..500 from y 130 down, in rows of 50: the rows show the items from the
+        // top one on, whatever holders the scroll recycled for them.
+        for (int row = 0; row < 3; row++)
+            AssertNear(RowColours[(TopItem + row) % 3], image[450, 155 + 50 * row], $"list row {row}");
+
+        // The grid spans x 810..1200 from y 130 down: rows of 100 with 10 between, cells of 120
+        // with 15 between. Its third row holds item 6 only.
+        AssertNear(RowColours[4 % 3], image[1005, 290], "grid cell 4");
+        AssertNear(RowColours[6 % 3], image[870, 400], "grid cell 6");
+        AssertNear(PanelBackground, image[1005, 400], "grid past the last cell");
+        AssertNear(PanelBackground, image[1140, 400], "grid past the last cell");
+    }
+
+    private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) pixel, string where, int tolerance = 20) =>
+        Assert.True(Math.Abs(pixel.R - expected.R) <= tolerance && Math.Abs(pixel.G - expected.G) <= tolerance && Math.Abs(pixel.B - expected.B) <= tolerance,
+            $"{where}: expected {expected}, found {pixel}");
+}
