@@ -172,9 +172,12 @@ public sealed class SceneDemoScreen : IDemoScreen
         cam.Orthographic = true;
         cam.OrthographicSize = 1.5f;
         cam.Depth = -5;
-        cam.ClearFlags = CameraClearFlags.Depth;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Color.Clear;
         cam.CullingMask = 1 << SceneDemoLayout.PetLayer;
         cam.RendererIndex = pipeline.Renderers.Count - 1;
+        // A square target of its own gives the camera the texture's shape; its own scene step draws there, off screen.
+        cam.TargetTexture = new RenderTexture(SceneDemoLayout.PetTextureSize, SceneDemoLayout.PetTextureSize) { Name = "PetCameraTarget" };
 
         var image = SceneObject.CreateUI("PetImage", UIManager.instance.uiRoot);
         var rt = image.RectTransform!;

@@ -16,28 +16,31 @@ public sealed class Animator : Script
     public float Speed = 1f;
 
     [Transient] private AnimatorController? _controller;
-    [Transient] private bool _controllerResolved;
+    [Transient] private bool _controllerAssigned;
+    [Transient] private string? _parsedText;
     [Transient] private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     [Transient] private int _state = -1;
     [Transient] private float _stateTime;
     [Transient] private AnimatorStateBehaviour[][]? _behaviours;
 
-    /// <summary>The controller in use: one assigned in code, else the one of <see cref="ControllerText"/>.</summary>
+    /// <summary>The controller in use: one assigned in code, else the one of <see cref="ControllerText"/> (read again when the text changed).</summary>
     public AnimatorController? Controller
     {
         get
         {
-            if (!_controllerResolved)
+            if (!_controllerAssigned && !string.Equals(_parsedText, ControllerText, StringComparison.Ordinal))
             {
-                _controllerResolved = true;
+                _parsedText = ControllerText;
                 _controller = AnimatorController.FromText(ControllerText);
+                _state = -1;
+                _behaviours = null;
             }
             return _controller;
         }
         set
         {
             _controller = value;
-            _controllerResolved = true;
+            _controllerAssigned = true;
             _state = -1;
             _behaviours = null;
         }

@@ -20,6 +20,7 @@ internal static class FrameworkRunReset
         SingletonObject<GameLogger>.Dispose();
         SingletonObject<UIManager>.Dispose();
         SingletonObject<ZelkSdkManager>.Dispose();
+        Timeline.TimelineStatics.Reset();
         SingletonBehaviour<GameManager>.ForgetInstance();
         SingletonBehaviour<TaskEngine>.ForgetInstance();
         SingletonBehaviour<ResourceManager>.ForgetInstance();

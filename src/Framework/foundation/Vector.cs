@@ -28,6 +28,7 @@ public static class Vector
 
     public static Vector2 ToVector2(this Vector2Int v) => new(v.X, v.Y);
 
-    private static bool Approximately(float a, float b) =>
+    /// <summary>Equal within a millionth of the larger magnitude, with a floor of eight times the smallest positive float.</summary>
+    public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 }

@@ -22,6 +22,15 @@ public class SkillArrow : Script
     [Transient] private float _resetMat = 400f;
     private int _sortOrderOffset = 50;
 
+    // Editor values the arrow's templates carry; no operation reads them.
+#pragma warning disable CS0169, CS0414
+    private Transform? _start;
+    private Transform? _end;
+    private int _renderQueue;
+    private Vector2 _offset;
+    private Vector2 _scale = Vector2.One;
+#pragma warning restore CS0169, CS0414
+
     protected override void OnCreate()
     {
         _isMove = false;

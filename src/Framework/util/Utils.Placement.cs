@@ -10,9 +10,7 @@ public static partial class Utils
         if (!transform.Alive()) return;
         var d = new Vector3(x, y, z) - transform!.Position;
         if (d.LengthSquared() < 1e-12f) return;
-        float yaw = MathF.Atan2(d.X, d.Z);
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z));
-        transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+        transform.Rotation = MathUtil.LookRotation(d);
     }
 
     public static void LookAt(Component? component, float x, float y, float z)

@@ -8,9 +8,17 @@ public sealed class Playable
 {
     private Playable?[] _inputs;
     private float[] _weights;
-    internal double LocalTime;
-    internal double PreviousLocalTime;
     internal double Duration;
+    // A clip playable's local time follows the director's time through its placement; a mixer's is
+    // the director's time. Nothing is written per evaluation.
+    internal bool IsTimed;
+    internal bool FollowsGraph;
+    internal double Start;
+    internal double Scale = 1d;
+    internal double ClipIn;
+    internal bool AtEnd;
+    private double _ownTime;
+    private double _ownPreviousTime;
     internal PlayState State;
     internal bool Destroyed;
 
@@ -67,13 +75,35 @@ public sealed class Playable
     public PlayState GetPlayState() => State;
 
     /// <summary>Local time in seconds: a clip's (time − start) × speed + clip-in; a mixer's, the graph's time.</summary>
-    public double GetTime() => LocalTime;
+    public double GetTime()
+    {
+        if (AtEnd) return Duration;
+        var director = Graph.Director;
+        if (director == null || !FollowsGraph) return _ownTime;
+        double t = director.CurrentTime;
+        return IsTimed ? (t - Start) * Scale + ClipIn : t;
+    }
 
     /// <summary>The local time of the evaluation before (equal to the time after a jump).</summary>
-    public double GetPreviousTime() => PreviousLocalTime;
+    public double GetPreviousTime()
+    {
+        var director = Graph.Director;
+        if (director == null || !FollowsGraph) return _ownPreviousTime;
+        double t = director.PreviousTime;
+        return IsTimed ? (t - Start) * Scale + ClipIn : t;
+    }
+
+    /// <summary>Sets the local time of a playable that belongs to no track (track playables follow the director).</summary>
+    public void SetTime(double time)
+    {
+        _ownPreviousTime = time;
+        _ownTime = time;
+    }
 
     /// <summary>A clip playable's local time at its clip's end; a mixer's, the timeline's duration.</summary>
     public double GetDuration() => Duration;
+
+    internal float[] Weights => _weights;
 
     internal void Connect(int index, Playable input)
     {

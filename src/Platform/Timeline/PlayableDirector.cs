@@ -22,24 +22,31 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
     public List<ExposedReferenceRecord> References = new();
 
     [Transient] private TimelineAsset? _asset;
-    [Transient] private bool _assetResolved;
+    [Transient] private bool _assetAssigned;
+    [Transient] private string? _parsedText;
     [Transient] private PlayableGraph? _graph;
     [Transient] private double _time;
     [Transient] private double _previousTime;
     [Transient] private Dictionary<TrackAsset, EngineObject?>? _bindingMap;
+    [Transient] private int _bindingVersion;
 
     /// <summary>Raised once the director stopped (not when it is destroyed).</summary>
     public event Action<PlayableDirector>? Stopped;
 
-    /// <summary>The timeline: one assigned in code, else the one of <see cref="TimelineText"/>. Assigning tears the graph down.</summary>
+    /// <summary>
+    /// The timeline: one assigned in code, else the one of <see cref="TimelineText"/> (read again when
+    /// the text changed). Assigning tears the graph down.
+    /// </summary>
     public TimelineAsset? PlayableAsset
     {
         get
         {
-            if (!_assetResolved)
+            if (!_assetAssigned && !string.Equals(_parsedText, TimelineText, StringComparison.Ordinal))
             {
-                _assetResolved = true;
+                _parsedText = TimelineText;
                 _asset = Platform.Timeline.TimelineText.Parse(TimelineText);
+                _bindingMap = null;
+                _bindingVersion++;
             }
             return _asset;
         }
@@ -48,8 +55,9 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
             _graph?.TearDown();
             _graph = null;
             _asset = value;
-            _assetResolved = true;
+            _assetAssigned = true;
             _bindingMap = null;
+            _bindingVersion++;
         }
     }
 
@@ -130,6 +138,9 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
 
     // ---- bindings ----
 
+    /// <summary>Changes with every change of a binding, so a graph can keep its tracks' bound objects.</summary>
+    internal int BindingVersion => _bindingVersion;
+
     public EngineObject? GetGenericBinding(EngineObject? key)
     {
         if (key is not TrackAsset track) return null;
@@ -140,6 +151,7 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
     {
         if (key is not TrackAsset track) return;
         BindingMap[track] = value;
+        _bindingVersion++;
         foreach (var r in Bindings)
             if (r != null && r.Track == track.Name)
             {
@@ -156,6 +168,7 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
         get
         {
             if (_bindingMap != null) return _bindingMap;
+            _bindingVersion++;
             _bindingMap = new Dictionary<TrackAsset, EngineObject?>(ReferenceEqualityComparer.Instance);
             var asset = PlayableAsset;
             if (asset == null) return _bindingMap;

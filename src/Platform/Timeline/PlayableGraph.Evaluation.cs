@@ -21,28 +21,36 @@ public sealed partial class PlayableGraph
             double previous = director.CurrentTime;
             double time = previous + deltaTime;
             director.AdvanceTime(time);
-            SetTimesAndWeights(previous, time);
-            for (int t = 0; t < _tracks.Length; t++) LeaveAndEnter(_tracks[t], time, deltaTime);
+            if (SetWeights(time))
+                for (int t = 0; t < _tracks.Length; t++) LeaveAndEnter(_tracks[t], deltaTime);
+            var playing = new FrameData(deltaTime, 1f, PlayState.Playing);
             for (int t = 0; t < _tracks.Length; t++)
             {
                 var track = _tracks[t];
-                for (int i = 0; i < track.Clips.Length; i++)
+                var weights = track.Mixer.Weights;
+                var clips = track.Clips;
+                var list = track.ActiveList;
+                for (int k = 0; k < track.ActiveCount; k++)
                 {
-                    var p = track.Clips[i];
-                    if (p.State == PlayState.Playing) CallPrepare(p, new FrameData(deltaTime, track.Mixer.GetInputWeight(i), PlayState.Playing));
+                    int i = list[k];
+                    CallPrepare(clips[i], new FrameData(deltaTime, weights[i], PlayState.Playing));
                 }
-                CallPrepare(track.Mixer, new FrameData(deltaTime, 1f, PlayState.Playing));
+                CallPrepare(track.Mixer, playing);
             }
+            if (_bindingVersion != director.BindingVersion) RefreshBindings(director);
             for (int t = 0; t < _tracks.Length; t++)
             {
                 var track = _tracks[t];
-                object? bound = director.GetGenericBinding(track.Track);
-                for (int i = 0; i < track.Clips.Length; i++)
+                var weights = track.Mixer.Weights;
+                var clips = track.Clips;
+                var list = track.ActiveList;
+                object? bound = track.Bound;
+                for (int k = 0; k < track.ActiveCount; k++)
                 {
-                    var p = track.Clips[i];
-                    if (p.State == PlayState.Playing) CallProcess(p, new FrameData(deltaTime, track.Mixer.GetInputWeight(i), PlayState.Playing), bound);
+                    int i = list[k];
+                    CallProcess(clips[i], new FrameData(deltaTime, weights[i], PlayState.Playing), bound);
                 }
-                CallProcess(track.Mixer, new FrameData(deltaTime, 1f, PlayState.Playing), bound);
+                CallProcess(track.Mixer, playing, bound);
             }
         }
         finally
@@ -62,49 +70,123 @@ public sealed partial class PlayableGraph
         }
     }
 
-    private void SetTimesAndWeights(double previous, double time)
+    private int _bindingVersion = -1;
+
+    // The bound objects are read from the director whenever one of its bindings changed.
+    private void RefreshBindings(PlayableDirector director)
     {
+        for (int t = 0; t < _tracks.Length; t++) _tracks[t].Bound = director.GetGenericBinding(_tracks[t].Track);
+        _bindingVersion = director.BindingVersion;
+    }
+
+    /// <summary>Weights and which clips are active; true when some clip is to be left or entered.</summary>
+    private bool SetWeights(double time)
+    {
+        bool changed = false;
         for (int t = 0; t < _tracks.Length; t++)
         {
             var track = _tracks[t];
-            track.Mixer.PreviousLocalTime = previous;
-            track.Mixer.LocalTime = time;
-            for (int i = 0; i < track.Clips.Length; i++)
+            changed |= time >= track.LastTime ? StepForward(track, time) : Rescan(track, time);
+            track.LastTime = time;
+            var weights = track.Mixer.Weights;
+            var timing = track.Timing;
+            var list = track.ActiveList;
+            for (int k = 0; k < track.ActiveCount; k++)
             {
-                var clip = track.Data[i];
-                var p = track.Clips[i];
-                p.PreviousLocalTime = clip.ToLocalTime(previous);
-                p.LocalTime = clip.ToLocalTime(time);
-                track.Mixer.SetInputWeight(i, clip.IsActiveAt(time) ? Weight(clip, time, track.InRamp[i], track.OutRamp[i]) : 0f);
+                int i = list[k];
+                ref readonly var c = ref timing[i];
+                weights[i] = c.InRamp > 0d || c.OutRamp > 0d ? Weight(in c, time) : 1f;
             }
         }
+        return changed;
     }
 
-    private static float Weight(TimelineClip clip, double time, double inRamp, double outRamp)
+    // Between evaluations a clip is playing exactly when it is in the active list.
+    private static bool StepForward(TrackInstance track, double time)
+    {
+        bool changed = false;
+        var timing = track.Timing;
+        var list = track.ActiveList;
+        var weights = track.Mixer.Weights;
+        for (int k = track.ActiveCount - 1; k >= 0; k--)
+        {
+            int i = list[k];
+            if (time < timing[i].End) continue;
+            track.Active[i] = false;
+            weights[i] = 0f;
+            Array.Copy(list, k + 1, list, k, track.ActiveCount - k - 1);
+            track.ActiveCount--;
+            changed = true;
+        }
+        var order = track.Order;
+        while (track.Next < order.Length && timing[order[track.Next]].Start <= time)
+        {
+            int i = order[track.Next++];
+            // A clip that started and ended within the step never activates.
+            if (time >= timing[i].End) continue;
+            track.Active[i] = true;
+            int at = track.ActiveCount;
+            while (at > 0 && list[at - 1] > i)
+            {
+                list[at] = list[at - 1];
+                at--;
+            }
+            list[at] = i;
+            track.ActiveCount++;
+            changed = true;
+        }
+        return changed;
+    }
+
+    private static bool Rescan(TrackInstance track, double time)
+    {
+        bool changed = false;
+        var timing = track.Timing;
+        var weights = track.Mixer.Weights;
+        track.ActiveCount = 0;
+        for (int i = 0; i < timing.Length; i++)
+        {
+            bool on = time >= timing[i].Start && time < timing[i].End;
+            if (on) track.ActiveList[track.ActiveCount++] = i;
+            else weights[i] = 0f;
+            if (on != track.Active[i]) changed = true;
+            track.Active[i] = on;
+        }
+        int next = 0;
+        while (next < track.Order.Length && timing[track.Order[next]].Start <= time) next++;
+        track.Next = next;
+        return changed;
+    }
+
+    private static float Weight(in ClipTiming c, double time)
     {
         double w = 1d;
-        if (inRamp > 0d) w = Math.Min(w, Math.Clamp((time - clip.Start) / inRamp, 0d, 1d));
-        if (outRamp > 0d) w = Math.Min(w, Math.Clamp((clip.End - time) / outRamp, 0d, 1d));
+        if (c.InRamp > 0d) w = Math.Min(w, Math.Clamp((time - c.Start) / c.InRamp, 0d, 1d));
+        if (c.OutRamp > 0d) w = Math.Min(w, Math.Clamp((c.End - time) / c.OutRamp, 0d, 1d));
         return (float)w;
     }
 
-    private void LeaveAndEnter(TrackInstance track, double time, float deltaTime)
+    private static void LeaveAndEnter(TrackInstance track, float deltaTime)
     {
-        for (int i = 0; i < track.Clips.Length; i++)
+        var clips = track.Clips;
+        var active = track.Active;
+        for (int i = 0; i < clips.Length; i++)
         {
-            var p = track.Clips[i];
-            if (p.State != PlayState.Playing || track.Data[i].IsActiveAt(time)) continue;
-            p.LocalTime = p.Duration;
+            var p = clips[i];
+            if (p.State != PlayState.Playing || active[i]) continue;
+            p.AtEnd = true;
             CallPrepare(p, new FrameData(deltaTime, 0f, PlayState.Playing));
             p.State = PlayState.Paused;
             CallPause(p, new FrameData(deltaTime, 0f, PlayState.Paused));
+            p.AtEnd = false;
         }
-        for (int i = 0; i < track.Clips.Length; i++)
+        var weights = track.Mixer.Weights;
+        for (int i = 0; i < clips.Length; i++)
         {
-            var p = track.Clips[i];
-            if (p.State != PlayState.Paused || !track.Data[i].IsActiveAt(time)) continue;
+            var p = clips[i];
+            if (p.State != PlayState.Paused || !active[i]) continue;
             p.State = PlayState.Playing;
-            CallPlay(p, new FrameData(deltaTime, track.Mixer.GetInputWeight(i), PlayState.Playing));
+            CallPlay(p, new FrameData(deltaTime, weights[i], PlayState.Playing));
         }
     }
 

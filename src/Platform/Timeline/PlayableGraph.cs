@@ -49,14 +49,42 @@ public sealed partial class PlayableGraph
         return null;
     }
 
-    private sealed class TrackInstance(TrackAsset track, Playable mixer, Playable[] clips, TimelineClip[] data, double[] inRamp, double[] outRamp)
+    /// <summary>A clip's placement, taken at build (a built graph does not follow later edits of its clips).</summary>
+    private struct ClipTiming
+    {
+        public double Start;
+        public double End;
+        public double Scale;
+        public double ClipIn;
+        public double InRamp;
+        public double OutRamp;
+
+    }
+
+    private sealed class TrackInstance(TrackAsset track, Playable mixer, Playable[] clips, ClipTiming[] timing)
     {
         public readonly TrackAsset Track = track;
         public readonly Playable Mixer = mixer;
         public readonly Playable[] Clips = clips;
-        public readonly TimelineClip[] Data = data;
-        public readonly double[] InRamp = inRamp;
-        public readonly double[] OutRamp = outRamp;
+        public readonly ClipTiming[] Timing = timing;
+        public readonly bool[] Active = new bool[clips.Length];
+        public object? Bound;
+
+        // Clips by start time, the first of them not started at the last evaluation, and the active
+        // clips in input order: a step forward looks only at those that can start or end.
+        public readonly int[] Order = OrderByStart(timing);
+        public int Next;
+        public readonly int[] ActiveList = new int[clips.Length];
+        public int ActiveCount;
+        public double LastTime = double.NegativeInfinity;
+
+        private static int[] OrderByStart(ClipTiming[] timing)
+        {
+            var order = new int[timing.Length];
+            for (int i = 0; i < order.Length; i++) order[i] = i;
+            Array.Sort(order, (a, b) => timing[a].Start != timing[b].Start ? timing[a].Start.CompareTo(timing[b].Start) : a.CompareTo(b));
+            return order;
+        }
     }
 
     internal Playable Add(Playable playable)
@@ -79,9 +107,7 @@ public sealed partial class PlayableGraph
             if (track.Muted) continue;
             int n = track.Clips.Count;
             var clips = new Playable[n];
-            var data = new TimelineClip[n];
-            var inRamp = new double[n];
-            var outRamp = new double[n];
+            var timing = new ClipTiming[n];
             for (int i = 0; i < n; i++)
             {
                 var clip = track.Clips[i];
@@ -90,20 +116,26 @@ public sealed partial class PlayableGraph
                 p.Track = track;
                 p.State = PlayState.Paused;
                 p.Duration = clip.ClipIn + clip.Duration * clip.TimeScale;
+                p.FollowsGraph = true;
+                p.IsTimed = true;
+                p.Start = clip.Start;
+                p.Scale = clip.TimeScale;
+                p.ClipIn = clip.ClipIn;
                 clips[i] = p;
-                data[i] = clip;
+                timing[i] = new ClipTiming { Start = clip.Start, End = clip.End, Scale = clip.TimeScale, ClipIn = clip.ClipIn };
                 if ((clip.clipCaps & ClipCaps.Blending) != 0)
                 {
                     double blendIn = clip.BlendInDuration, blendOut = clip.BlendOutDuration;
-                    inRamp[i] = blendIn > 0d ? blendIn : clip.EaseInDuration;
-                    outRamp[i] = blendOut > 0d ? blendOut : clip.EaseOutDuration;
+                    timing[i].InRamp = blendIn > 0d ? blendIn : clip.EaseInDuration;
+                    timing[i].OutRamp = blendOut > 0d ? blendOut : clip.EaseOutDuration;
                 }
             }
             var mixer = graph.CreateMixer(track, owner, n);
             mixer.Track = track;
             mixer.Duration = duration;
+            mixer.FollowsGraph = true;
             for (int i = 0; i < n; i++) mixer.Connect(i, clips[i]);
-            tracks.Add(new TrackInstance(track, mixer, clips, data, inRamp, outRamp));
+            tracks.Add(new TrackInstance(track, mixer, clips, timing));
         }
         graph._tracks = tracks.ToArray();
         graph._building = false;
