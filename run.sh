@@ -49,8 +49,30 @@ quietly() {
 mkdir -p "$out"
 client_bin="$root/src/Client/bin/Release/net10.0"
 # run.slnf: the client, the packer, the server and the sample game, with what they reference.
+# The package restore costs seconds on every build; it runs only when a project or props file changed
+# since the last restoring build (out/.restored marks it) or a project was never restored.
+restored="$out/.restored"
+needs_restore() {
+    local p
+    [[ -f "$restored" ]] || return 0
+    for p in src/Client src/Engine src/Platform src/Framework tools/Packer tools/DevServer samples/Game samples/Battle samples/Config samples/Proto; do
+        [[ -f "$root/$p/obj/project.assets.json" ]] || return 0
+    done
+    [[ -n "$(find "$root" \( -name obj -o -name bin -o -name out -o -name .git \) -prune -o \
+        \( -name '*.csproj' -o -name '*.props' -o -name '*.targets' -o -name '*.slnf' -o -name '*.slnx' \) -newer "$restored" -print -quit)" ]]
+}
+
 if (( build )); then
-    quietly "$out/build.log" dotnet build "$root/run.slnf" -c Release --nologo -v quiet
+    if needs_restore; then
+        quietly "$out/build.log" dotnet build "$root/run.slnf" -c Release --nologo -v quiet
+        touch "$restored"
+    elif ! dotnet build "$root/run.slnf" -c Release --nologo -v quiet --no-restore >"$out/build.log" 2>&1; then
+        # Packages missing from the cache need the restore after all; any other failure is shown as it is.
+        grep -qE 'NETSDK1004|NU1[0-9]{3}|project\.assets\.json' "$out/build.log" \
+            || { cat "$out/build.log"; echo "run.sh: the build failed (log: $out/build.log)"; exit 1; }
+        quietly "$out/build.log" dotnet build "$root/run.slnf" -c Release --nologo -v quiet
+        touch "$restored"
+    fi
 elif [[ ! -f "$client_bin/Client.dll" ]]; then
     echo "run.sh: nothing is built yet; run it once without --no-build"
     exit 1

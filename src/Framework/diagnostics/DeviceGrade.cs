@@ -3,14 +3,13 @@ using System.Text.RegularExpressions;
 
 namespace NativeApp;
 
-/// <summary>The grading rules: processor count, memory, then the graphics vendor, device name and processor name.</summary>
+/// <summary>The grading rules past the processor and memory floor (<see cref="HardwareProfiler.GetGrade"/>): the graphics vendor, device name and processor name.</summary>
 internal static class DeviceGrade
 {
     private const char Nbsp = '\u00A0';
 
-    public static int Grade(int processorCount, int memoryMb, string vendor, string gpu, string cpu)
+    public static int Grade(string vendor, string gpu, string cpu)
     {
-        if (processorCount <= 2 || memoryMb <= 2499) return 0;
         return vendor switch
         {
             "ARM" => Arm(gpu, cpu),

@@ -44,7 +44,7 @@ public sealed class HardwareProfiler : Script
             Log.Info("cur\u00A0cpu:" + cpu);
             Log.Info("cur\u00A0gpuVendor:" + vendor);
             Log.Info("cur\u00A0gpu:" + gpu);
-            grade = DeviceGrade.Grade(SystemInfo.processorCount, SystemInfo.systemMemorySize, vendor, gpu, cpu);
+            grade = DeviceGrade.Grade(vendor, gpu, cpu);
         }
         _lastGrade = grade;
         return grade;

@@ -60,7 +60,7 @@ internal sealed partial class CheckPatch
 
     private async Task<PatchInfo?> QueryOnce(string url)
     {
-        _patchWindows.SetMessage(Tip(11));
+        _patchWindows.SetMessage(Tip(TipConfig.PatchLoadingMsg));
         try
         {
             NetHttpResponse reply = await NetHttpClient.Get(url, PatchConfig.versionQueryTimeOutSeconds, null, PatchConfig.versionReplyMaxBytes);

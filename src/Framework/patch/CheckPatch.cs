@@ -69,7 +69,7 @@ internal sealed partial class CheckPatch
             else if (info.ret == 1)
             {
                 string? storeUrl = info.patch_url;
-                _patchWindows.ShowMessageBox(Tip(15), () =>
+                _patchWindows.ShowMessageBox(Tip(TipConfig.PatchDownloadContent), () =>
                 {
                     if (!string.IsNullOrEmpty(storeUrl)) App.OpenUrl(storeUrl);
                 }, null, null, false);
@@ -115,12 +115,12 @@ internal sealed partial class CheckPatch
             }
             App.OpenUrl(info.patch_url);
             answer.SetComplete(ResourceUpdateState.NeedRecheck);
-        }, Tip(13), () =>
+        }, Tip(TipConfig.PatchDownloadBtn1), () =>
         {
             PlayerPreferUtil.SetString(PatchUpdateKey, version);
             PlayerPreferUtil.Save();
             answer.SetComplete(ResourceUpdateState.UpdateSuccess);
-        }, Tip(14), false);
+        }, Tip(TipConfig.PatchDownloadBtn2), false);
         var result = await answer.WaitResult(token);
         _patchWindows.CloseMessageBox();
         return result;
@@ -142,12 +142,12 @@ internal sealed partial class CheckPatch
     private async Task<PatchInfo?> RetryDialog()
     {
         loader.Reset();
-        _patchWindows.SetMessage(Tip(5));
-        _patchWindows.ShowMessageBoxWithTitle(Tip(2), Tip(1), () => RequestPatchInfo().Forget(), Tip(3), () =>
+        _patchWindows.SetMessage(Tip(TipConfig.NetErrotMsg));
+        _patchWindows.ShowMessageBoxWithTitle(Tip(TipConfig.NetErrorContent), Tip(TipConfig.NetErrorTitle), () => RequestPatchInfo().Forget(), Tip(TipConfig.NetErrorBtn1), () =>
         {
             App.Quit();
             loader.SetComplete(null);
-        }, Tip(4), true);
+        }, Tip(TipConfig.NetErrorBtn2), true);
         var info = await loader.WaitResult(token);
         _patchWindows.CloseMessageBox();
         return info;

@@ -12,6 +12,13 @@ namespace FrameWork;
 /// </summary>
 internal sealed partial class ResourceUpdate
 {
+    // The failure and download texts have ids of the tip table but no names of their own there.
+    private const int TipInitializeFailed = 24;
+    private const int TipFoundUpdateFiles = 25;
+    private const int TipDownloadProgress = 26;
+    private const int TipNetworkUpdateFailed = 27;
+    private const int TipDownloadFailed = 28;
+
     private PatchOperation? _operation;
     private PatchWindow? _patchWindows;
     private int _resUrlCheckIndex;
@@ -152,7 +159,7 @@ internal sealed partial class ResourceUpdate
         switch (message)
         {
             case PatchEventDefine.InitializeFailed:
-                OnCheckUpdateFail(24, false);
+                OnCheckUpdateFail(TipInitializeFailed, false);
                 break;
             case PatchEventDefine.PatchStatesChange m:
                 window.SetMessage(m.Tips);
@@ -171,25 +178,25 @@ internal sealed partial class ResourceUpdate
                 else
                 {
                     float size = Math.Max(0.1f, m.TotalSizeBytes / 1048576f);
-                    string text = string.Format(Tip(25) ?? string.Empty, m.TotalCount, size.ToString("f1", CultureInfo.InvariantCulture));
+                    string text = string.Format(Tip(TipFoundUpdateFiles) ?? string.Empty, m.TotalCount, size.ToString("f1", CultureInfo.InvariantCulture));
                     window.ShowMessageBox(text, Confirm, null, null, true);
                 }
                 break;
             case PatchEventDefine.DownloadProgressUpdate m:
                 window.UpdateProgress(m.TotalDownloadCount == 0 ? 1f : (float)m.CurrentDownloadCount / m.TotalDownloadCount);
-                window.SetMessage(string.Format(Tip(26) ?? string.Empty, m.CurrentDownloadCount, m.TotalDownloadCount,
+                window.SetMessage(string.Format(Tip(TipDownloadProgress) ?? string.Empty, m.CurrentDownloadCount, m.TotalDownloadCount,
                     (m.CurrentDownloadSizeBytes / 1048576f).ToString("f1", CultureInfo.InvariantCulture),
                     (m.TotalDownloadSizeBytes / 1048576f).ToString("f1", CultureInfo.InvariantCulture)));
                 break;
             case PatchEventDefine.PackageVersionUpdateFailed:
-                OnCheckUpdateFail(27, false);
+                OnCheckUpdateFail(TipNetworkUpdateFailed, false);
                 break;
             case PatchEventDefine.PatchManifestUpdateFailed:
-                OnCheckUpdateFail(27, true);
+                OnCheckUpdateFail(TipNetworkUpdateFailed, true);
                 break;
             case PatchEventDefine.WebFileDownloadFailed m:
                 Log.Warning("更新文件: " + m.FileName + " 失败!");
-                OnUpdateFail(Tip(28), true);
+                OnUpdateFail(Tip(TipDownloadFailed), true);
                 break;
             default:
                 throw new NotImplementedException(message.GetType().Name);

@@ -21,37 +21,23 @@ public sealed partial class PlayableGraph
             double previous = director.CurrentTime;
             double time = previous + deltaTime;
             director.AdvanceTime(time);
-            if (SetWeights(time))
+            bool changed = SetWeights(time);
+            if (changed)
                 for (int t = 0; t < _tracks.Length; t++) LeaveAndEnter(_tracks[t], deltaTime);
-            var playing = new FrameData(deltaTime, 1f, PlayState.Playing);
-            for (int t = 0; t < _tracks.Length; t++)
+            if (_bindingVersion != director.BindingVersion)
             {
-                var track = _tracks[t];
-                var weights = track.Mixer.Weights;
-                var clips = track.Clips;
-                var list = track.ActiveList;
-                for (int k = 0; k < track.ActiveCount; k++)
-                {
-                    int i = list[k];
-                    CallPrepare(clips[i], new FrameData(deltaTime, weights[i], PlayState.Playing));
-                }
-                CallPrepare(track.Mixer, playing);
+                RefreshBindings(director);
+                changed = true;
             }
-            if (_bindingVersion != director.BindingVersion) RefreshBindings(director);
-            for (int t = 0; t < _tracks.Length; t++)
+            if (changed || _callCount == 0) BuildCalls();
+            Prepare(deltaTime);
+            // Processing reads the bound objects as they are now, also when a preparation changed one.
+            if (_bindingVersion != director.BindingVersion)
             {
-                var track = _tracks[t];
-                var weights = track.Mixer.Weights;
-                var clips = track.Clips;
-                var list = track.ActiveList;
-                object? bound = track.Bound;
-                for (int k = 0; k < track.ActiveCount; k++)
-                {
-                    int i = list[k];
-                    CallProcess(clips[i], new FrameData(deltaTime, weights[i], PlayState.Playing), bound);
-                }
-                CallProcess(track.Mixer, playing, bound);
+                RefreshBindings(director);
+                BuildCalls();
             }
+            Process(deltaTime);
         }
         finally
         {
@@ -72,6 +58,68 @@ public sealed partial class PlayableGraph
 
     private int _bindingVersion = -1;
 
+    /// <summary>The playing clips of every track in input order, each track's mixer after them.</summary>
+    private void BuildCalls()
+    {
+        int n = 0;
+        for (int t = 0; t < _tracks.Length; t++)
+        {
+            var track = _tracks[t];
+            var weights = track.Mixer.Weights;
+            for (int k = 0; k < track.ActiveCount; k++)
+            {
+                int i = track.ActiveList[k];
+                var p = track.Clips[i];
+                _calls[n++] = new Call { Playable = p, Behaviour = p.Behaviour, Weights = weights, Index = i, Bound = track.Bound };
+            }
+            _calls[n++] = new Call { Playable = track.Mixer, Behaviour = track.Mixer.Behaviour, Weights = null, Bound = track.Bound };
+        }
+        _callCount = n;
+    }
+
+    // One guard around the whole pass: a hook that throws is logged and the pass goes on after it.
+    private void Prepare(float deltaTime)
+    {
+        int k = 0;
+        while (k < _callCount)
+        {
+            try
+            {
+                for (; k < _callCount; k++)
+                {
+                    ref readonly var c = ref _calls[k];
+                    c.Behaviour?.PrepareFrame(c.Playable, new FrameData(deltaTime, c.Weights == null ? 1f : c.Weights[c.Index], PlayState.Playing));
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                k++;
+            }
+        }
+    }
+
+    private void Process(float deltaTime)
+    {
+        int k = 0;
+        while (k < _callCount)
+        {
+            try
+            {
+                for (; k < _callCount; k++)
+                {
+                    ref readonly var c = ref _calls[k];
+                    c.Behaviour?.ProcessFrame(c.Playable, new FrameData(deltaTime, c.Weights == null ? 1f : c.Weights[c.Index], PlayState.Playing), c.Bound);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                k++;
+            }
+        }
+    }
+
     // The bound objects are read from the director whenever one of its bindings changed.
     private void RefreshBindings(PlayableDirector director)
     {
@@ -86,8 +134,17 @@ public sealed partial class PlayableGraph
         for (int t = 0; t < _tracks.Length; t++)
         {
             var track = _tracks[t];
-            changed |= time >= track.LastTime ? StepForward(track, time) : Rescan(track, time);
-            track.LastTime = time;
+            if (time >= track.LastTime && time < track.NextChange)
+            {
+                track.LastTime = time;
+                if (!track.ActiveRamps) continue;
+            }
+            else
+            {
+                changed |= time >= track.LastTime ? StepForward(track, time) : Rescan(track, time);
+                track.LastTime = time;
+                Settle(track);
+            }
             var weights = track.Mixer.Weights;
             var timing = track.Timing;
             var list = track.ActiveList;
@@ -99,6 +156,21 @@ public sealed partial class PlayableGraph
             }
         }
         return changed;
+    }
+
+    /// <summary>When the track's active set can next change going forward, and whether an active clip ramps.</summary>
+    private static void Settle(TrackInstance track)
+    {
+        double next = track.Next < track.Order.Length ? track.Timing[track.Order[track.Next]].Start : double.PositiveInfinity;
+        bool ramps = false;
+        for (int k = 0; k < track.ActiveCount; k++)
+        {
+            ref readonly var c = ref track.Timing[track.ActiveList[k]];
+            next = Math.Min(next, c.End);
+            ramps |= c.InRamp > 0d || c.OutRamp > 0d;
+        }
+        track.NextChange = next;
+        track.ActiveRamps = ramps;
     }
 
     // Between evaluations a clip is playing exactly when it is in the active list.

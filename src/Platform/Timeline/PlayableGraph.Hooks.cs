@@ -60,12 +60,4 @@ public sealed partial class PlayableGraph
         try { b.PrepareFrame(p, info); }
         catch (Exception e) { Log.Exception(e); }
     }
-
-    private static void CallProcess(Playable p, FrameData info, object? playerData)
-    {
-        var b = p.Behaviour;
-        if (b == null) return;
-        try { b.ProcessFrame(p, info, playerData); }
-        catch (Exception e) { Log.Exception(e); }
-    }
 }

@@ -15,6 +15,18 @@ public sealed partial class PlayableGraph
 
     private readonly List<Playable> _playables = new();
     private TrackInstance[] _tracks = Array.Empty<TrackInstance>();
+    private Call[] _calls = Array.Empty<Call>();
+    private int _callCount;
+
+    /// <summary>One playing playable as an evaluation calls it: rebuilt when clips start or end, or a binding changes.</summary>
+    private struct Call
+    {
+        public Playable Playable;
+        public PlayableBehaviour? Behaviour;
+        public float[]? Weights;
+        public int Index;
+        public object? Bound;
+    }
     private bool _valid;
     private bool _building;
     private bool _started;
@@ -78,6 +90,10 @@ public sealed partial class PlayableGraph
         public int ActiveCount;
         public double LastTime = double.NegativeInfinity;
 
+        // Until this time (going forward) no clip of the track starts or ends.
+        public double NextChange = double.NegativeInfinity;
+        public bool ActiveRamps;
+
         private static int[] OrderByStart(ClipTiming[] timing)
         {
             var order = new int[timing.Length];
@@ -138,6 +154,9 @@ public sealed partial class PlayableGraph
             tracks.Add(new TrackInstance(track, mixer, clips, timing));
         }
         graph._tracks = tracks.ToArray();
+        int total = 0;
+        foreach (var t in graph._tracks) total += t.Clips.Length + 1;
+        graph._calls = new Call[total];
         graph._building = false;
         for (int i = 0; i < graph._playables.Count; i++) CallCreate(graph._playables[i]);
         return graph;

@@ -83,6 +83,18 @@ public class BlendTrackTests
     }
 
     [Fact]
+    public void A_negative_blended_engine_scale_is_refused_with_an_error_and_the_scale_kept()
+    {
+        using var host = new HeadlessHost(0.1f);
+        using var log = new LogCapture();
+        var director = TimelineFixture.Director(Json("TimeDilationTrack", "TimeDilationClip",
+            """{ "type": "TimeDilationClip", "start": 0, "duration": 2, "fields": { "dilationType": "GameTime", "template": { "timeScale": -1 } } }"""));
+        director.PlayableGraph.Evaluate(0.5f);
+        Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Contains("time dilation: engine time scale -1 refused", log.TextsOf(LogType.Error));
+    }
+
+    [Fact]
     public void Mixed_dilation_types_log_one_error_per_differing_clip_and_follow_the_first()
     {
         using var host = new HeadlessHost(0.1f);

@@ -171,6 +171,26 @@ public class PlayableGraphTests
     }
 
     [Fact]
+    public void A_throwing_preparation_does_not_stop_the_pass_and_a_new_binding_reaches_the_next_processing()
+    {
+        using var host = new HeadlessHost(0.1f);
+        var log = new CallLog();
+        var timeline = new TimelineAsset();
+        timeline.AddRecordingTrack("A", log).AddRecording("a", 0, 1, log);
+        timeline.AddRecordingTrack("B", log).AddRecording("b", 0, 1, log);
+        var director = RecordingTimeline.ManualDirector(timeline);
+        director.PlayableGraph.Playables[0].GetBehaviour<RecordingBehaviour>()!.ThrowInPrepare = true;
+        director.PlayableGraph.Evaluate(0.1f);
+        Assert.Contains("b prepare t=0.1", log);
+        Assert.Contains("mixB process bound=-", log);
+        log.Clear();
+        director.SetGenericBinding(timeline.Tracks[1], new SceneObject("late"));
+        director.PlayableGraph.Evaluate(0.1f);
+        Assert.Contains("mixB process bound=late", log);
+        Assert.Contains("a process bound=-", log);
+    }
+
+    [Fact]
     public void Destroying_the_director_tears_the_graph_down_without_the_stopped_event()
     {
         using var host = new HeadlessHost(0.1f);

@@ -32,6 +32,7 @@ public sealed class RecordingBehaviour : PlayableBehaviour
     public bool IsMixer;
     public CallLog? Log;
     public Action<Playable>? OnPlay;
+    public bool ThrowInPrepare;
 
     private void Write(string line) => Log?.Add(Tag + " " + line);
 
@@ -50,7 +51,11 @@ public sealed class RecordingBehaviour : PlayableBehaviour
     public override void OnBehaviourPause(Playable playable, FrameData info) =>
         Write($"pause effective={info.EffectivePlayState} own={playable.GetPlayState()}");
 
-    public override void PrepareFrame(Playable playable, FrameData info) => Write($"prepare t={playable.GetTime():0.##}");
+    public override void PrepareFrame(Playable playable, FrameData info)
+    {
+        Write($"prepare t={playable.GetTime():0.##}");
+        if (ThrowInPrepare) throw new InvalidOperationException("prepare failed");
+    }
 
     public override void ProcessFrame(Playable playable, FrameData info, object? playerData) =>
         Write($"process bound={(playerData as EngineObject)?.Name ?? "-"}");
