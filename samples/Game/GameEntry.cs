@@ -25,6 +25,9 @@ public static class GameEntry
     {
         try
         {
+            await UIManager.instance.InitStatics<UIGlobalMask>();
+            if (UIManager.instance.globalMask == null) Log.Error("GameEntry: the global mask could not be created");
+            Game.SceneCamera.Ensure();
             var window = await UIManager.instance.Show<MainWindow>();
             if (window == null) Log.Error("GameEntry: the main window could not be shown");
             done.SetComplete(window != null);

@@ -13,6 +13,7 @@ public sealed class MainWindow : UIBase
 
     protected override Task OnLoadFinish(CancellationToken cancellationToken)
     {
+        depthLevel = EDepthLevel.MainWnd;
         var button = transform?.Find("OpenButton")?.SceneObject.GetComponent<Button>();
         button?.OnClick.AddListener(() => UIManager.instance.Show<DialogWindow>().Forget());
         return Task.CompletedTask;

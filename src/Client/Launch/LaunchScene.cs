@@ -44,7 +44,9 @@ public static class LaunchScene
         canvas.ReferenceResolution = ReferenceResolution;
         canvas.MatchWidthOrHeight = 0.5f;
         root.AddComponent<GraphicRaycaster>();
-        AddWindowParentAndCameras(root);
+        // The UI camera draws the UI, after the scene cameras' effects.
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = AddWindowParentAndCameras(root);
 
         var panel = Place(SceneObject.CreateUI("Panel", root.Transform), PanelRect, null);
         panel.AddComponent<Image>().Color = PanelColor;
@@ -78,15 +80,17 @@ public static class LaunchScene
     }
 
     /// <summary>The children the window manager looks for: "Root" (parent of all windows), "Camera" and "BlurCamera".</summary>
-    private static void AddWindowParentAndCameras(SceneObject root)
+    private static Engine.Rendering.Camera AddWindowParentAndCameras(SceneObject root)
     {
         SceneObject.CreateUI("Root", root.Transform).RectTransform!.Stretch();
         var camera = new SceneObject("Camera");
         camera.Transform.SetParent(root.Transform, false);
-        camera.AddComponent<Engine.Rendering.Camera>().ClearFlags = Engine.Rendering.CameraClearFlags.Depth;
+        var uiCamera = camera.AddComponent<Engine.Rendering.Camera>();
+        uiCamera.ClearFlags = Engine.Rendering.CameraClearFlags.Depth;
         var blur = new SceneObject("BlurCamera");
         blur.Transform.SetParent(root.Transform, false);
         blur.AddComponent<Engine.Rendering.Camera>().Enabled = false;
+        return uiCamera;
     }
 
     /// <summary>Centres the object's rect on its parent's centre, offset so it covers <paramref name="area"/>.</summary>

@@ -21,9 +21,10 @@ public static class LaunchSetup
         (11, "UIFront"),
     };
 
-    /// <summary>Adds the launch settings and the launcher to the running scene; the root object starts at once.</summary>
+    /// <summary>Installs the render pipeline, adds the launch settings and the launcher to the running scene; the root object starts at once.</summary>
     public static Launcher Build(string? versionServerUrl = null)
     {
+        LaunchPipeline.Install();
         foreach (var (layer, name) in Layers)
             if (LayerNames.LayerToName(layer).Length == 0 && LayerNames.NameToLayer(name) < 0) LayerNames.SetName(layer, name);
         var launch = new SceneObject(ObjectName);

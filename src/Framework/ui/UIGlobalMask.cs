@@ -96,9 +96,11 @@ public sealed class UIGlobalMask : UIBase
         go.Transform.LocalScale = Vector3.One;
 
         _image = go.GetComponent<Image>();
-        _material = new Material(GlassShaders.CreateMaskShader());
+        // The mask's own copy of its image's material (the template's, or the built-in mask shader's).
+        _material = _image?.Material.Alive() == true ? new Material(_image.Material!) : new Material(GlassShaders.CreateMaskShader());
         if (_image != null)
         {
+            _image.Material = _material;
             _image.RaycastTarget = true;
             _defaultColor = _image.Color;
         }
@@ -324,25 +326,19 @@ public sealed class UIGlobalMask : UIBase
         UpdateBlurFeature(_current.colorState, _glassCtrl, _blurFeature, _image, _material, _current.ui?.gameObject, _uiBlurCamera);
 
     /// <summary>
-    /// Switches the mask's look. The blur looks need the glass feature and a device above the
-    /// lowest grade; otherwise the plain tint is used.
+    /// Switches the mask's look. The blur looks need the glass feature; the UI blur also needs a
+    /// device above the lowest grade. Otherwise the plain tint is used.
     /// </summary>
     public static void UpdateBlurFeature(MaskColorState colorState, GlassCtrl? glassCtrl, GlassBlurRenderPassFeature? blurFeature,
         Image? image, Material? material, SceneObject? goCurrentUI, Camera? uiBlurCamera)
     {
         if (glassCtrl != null) glassCtrl.showGlass = false;
-        if (colorState is MaskColorState.UiBlur or MaskColorState.Blur)
+        if (colorState == MaskColorState.UiBlur && App.IsPlaying && HardwareProfiler.GetGrade() == 0)
         {
-            if (App.IsPlaying && HardwareProfiler.GetGrade() == 0)
-            {
-                Log.Info("低性能, 不使用UI遮罩");
-                colorState = MaskColorState.Alpha;
-            }
-            else if (blurFeature == null)
-            {
-                colorState = MaskColorState.Alpha;
-            }
+            Log.Info("低性能, 不使用UI遮罩");
+            colorState = MaskColorState.Alpha;
         }
+        if (colorState is MaskColorState.UiBlur or MaskColorState.Blur && blurFeature == null) colorState = MaskColorState.Alpha;
 
         switch (colorState)
         {

@@ -242,8 +242,8 @@ public class GlobalMaskTests
     }
 
     [Theory]
-    [InlineData(false, false)] // no glass feature
-    [InlineData(true, true)]   // lowest device grade
+    [InlineData(false, false)] // no glass feature: both blur looks fall back
+    [InlineData(true, true)]   // lowest device grade: only the UI blur falls back, the live blur stays
     public void Blur_looks_fall_back_to_the_tint(bool withGlass, bool lowEnd)
     {
         using var ui = Setup(withGlass, lowEnd);
@@ -251,10 +251,11 @@ public class GlobalMaskTests
         ShowModal<ModalA>(ui, BlockMaskParam.UIBlur(), EDepthLevel.MainWnd);
         Assert.True(mask.material!.GetShaderPassEnabled(GlassShaders.TintPass));
         Assert.False(mask.material.GetShaderPassEnabled(GlassShaders.SnapshotPass));
+        Assert.Same(mask.material, mask.image!.Material);
         ShowModal<ModalB>(ui, BlockMaskParam.Blur(), EDepthLevel.SecondDlg);
-        Assert.True(mask.material.GetShaderPassEnabled(GlassShaders.TintPass));
-        Assert.True(mask.image!.Enabled);
-        if (lowEnd) Assert.Contains("低性能, 不使用UI遮罩", ui.Log.TextsOf(LogType.Log));
+        Assert.Equal(!withGlass, mask.material.GetShaderPassEnabled(GlassShaders.TintPass));
+        Assert.Equal(withGlass, mask.material.GetShaderPassEnabled(GlassShaders.LiveBlurPass));
+        if (lowEnd) Assert.Equal(new[] { "低性能, 不使用UI遮罩" }, ui.Log.TextsOf(LogType.Log).Where(t => t.StartsWith("低性能")));
     }
 
     [Fact]

@@ -29,6 +29,9 @@ public struct CameraData
 
     /// <summary>The camera's post-processing switch.</summary>
     public bool PostProcessEnabled;
+
+    /// <summary>The renderer rendering the camera (its colour target is the camera's picture).</summary>
+    public ScriptableRenderer? Renderer;
 }
 
 /// <summary>What a pass may know about the frame it renders.</summary>

@@ -54,6 +54,7 @@ public class ScriptableRenderer
                 CameraTargetDescriptor = new RenderTextureDescriptor(camera.PixelWidth, camera.PixelHeight, 24),
                 RenderType = camera.RenderType,
                 PostProcessEnabled = camera.RenderPostProcessing,
+                Renderer = this,
             },
         };
         CameraColorTarget = camera.TargetTexture != null ? camera.TargetTexture : RenderTargetIdentifier.CameraTarget;

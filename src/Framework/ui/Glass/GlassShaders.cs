@@ -10,22 +10,7 @@ public static class GlassShaders
     public const string LiveBlurPass = "MaskLiveBlur";
     public const string BlurTextureProperty = "_BlurTexture";
 
-    private const string QuadVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
+    private const string QuadVertex = EffectShaders.QuadVertex;
     /// <summary>Five taps along <c>offsets</c> (one direction per copy), weighted 1-4-6-4-1.</summary>
     public const string BlurFragment = """
         #version 330
@@ -53,18 +38,20 @@ public static class GlassShaders
         void main() { finalColor = colDiffuse * fragColor; }
         """;
 
-    /// <summary>The snapshot and the live blur both show <c>_BlurTexture</c> under the image colour.</summary>
+    /// <summary>
+    /// The snapshot and the live blur both show <c>_BlurTexture</c>, opaque, with the image colour
+    /// laid over it by its alpha (a black mask at 0.7 leaves 30 % of the blurred picture).
+    /// </summary>
     public const string BlurTextureFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D _BlurTexture;
-        uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            vec4 blurred = texture(_BlurTexture, fragTexCoord);
-            finalColor = vec4(blurred.rgb * colDiffuse.rgb * fragColor.rgb, 1.0);
+            vec3 blurred = texture(_BlurTexture, fragTexCoord).rgb;
+            finalColor = vec4(mix(blurred, fragColor.rgb, fragColor.a), 1.0);
         }
         """;
 

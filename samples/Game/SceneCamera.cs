@@ -1,0 +1,36 @@
+using Engine;
+using Engine.Rendering;
+using FrameWork;
+
+namespace Game;
+
+/// <summary>
+/// The sample game's scene camera: the main camera (tagged so), with the UI camera stacked on it as
+/// an overlay, so effects and the glass see the scene and the UI is drawn after them.
+/// </summary>
+public static class SceneCamera
+{
+    public const string ObjectName = "Main Camera";
+
+    public static readonly Color Background = new(0.05f, 0.05f, 0.07f);
+
+    /// <summary>The main camera, made once per run.</summary>
+    public static Camera Ensure()
+    {
+        if (Camera.Main is { } existing) return existing;
+        var go = new SceneObject(ObjectName) { Tag = Camera.MainCameraTag };
+        EngineObject.KeepAcrossLoads(go);
+        go.Transform.Position = new System.Numerics.Vector3(0, 0, -10);
+        var camera = go.AddComponent<Camera>();
+        camera.Depth = 0;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Background;
+        var ui = UIManager.instance.uiCamera;
+        if (ui != null)
+        {
+            ui.RenderType = CameraRenderType.Overlay;
+            if (!camera.Stack.Contains(ui)) camera.Stack.Add(ui);
+        }
+        return camera;
+    }
+}
