@@ -32,7 +32,7 @@ public class FrameLoopBench
     public void Setup()
     {
         Log.ConsoleOutput = false;
-        _host = new BenchHost();
+        _host = new SilentHost();
         for (int i = 0; i < Objects; i++) new SceneObject("o" + i).AddComponent<Spinner>();
         if (Windows > 0) BuildWindows(Windows);
         _host.Step(3);
@@ -66,24 +66,4 @@ public class FrameLoopBench
 
     [GlobalCleanup]
     public void Cleanup() => _host?.Dispose();
-
-    private sealed class BenchHost : EngineHost
-    {
-        private readonly VirtualClock _clock;
-
-        public BenchHost() : this(new VirtualClock()) { }
-
-        private BenchHost(VirtualClock clock) : base(clock, new SilentDevice(), 1280, 720) => _clock = clock;
-
-        protected override void BeforeFrame() => _clock.Advance(1.0 / 60);
-    }
-
-    /// <summary>Measures text like the recording device but keeps nothing.</summary>
-    private sealed class SilentDevice : RecordingDevice
-    {
-        public override void BeginFrame(int width, int height, Color clear) { }
-        public override void DrawQuad(ReadOnlySpan<System.Numerics.Vector2> corners, Color color, Texture? texture, Rect uv, Material? material = null) { }
-        public override void DrawText(string text, System.Numerics.Vector2 topLeft, float fontSize, Color color) { }
-        public override void EndFrame() { }
-    }
 }

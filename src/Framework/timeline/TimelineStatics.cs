@@ -7,5 +7,6 @@ internal static class TimelineStatics
     {
         FrameWork.SingletonObject<FrameWork.TimelineManager>.Dispose();
         TimeDilationMixerBehaviour.ResetStatics();
+        PauseTimelinePlayable.ResetStatics();
     }
 }

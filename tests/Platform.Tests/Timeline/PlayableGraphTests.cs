@@ -190,6 +190,30 @@ public class PlayableGraphTests
         Assert.Contains("a process bound=-", log);
     }
 
+    [Theory]
+    [InlineData(DirectorUpdateMode.GameTime, DirectorWrapMode.None, 1, 0.0)]
+    [InlineData(DirectorUpdateMode.GameTime, DirectorWrapMode.Hold, 0, 0.5)]
+    [InlineData(DirectorUpdateMode.GameTime, DirectorWrapMode.Loop, 0, 0.3)]
+    [InlineData(DirectorUpdateMode.Manual, DirectorWrapMode.None, 0, 0.0)]
+    public void The_directors_own_clock_holds_loops_or_stops_at_the_end_and_manual_mode_never_stops(
+        DirectorUpdateMode mode, DirectorWrapMode wrap, int stops, double timeAfter)
+    {
+        using var host = new HeadlessHost(0.1f);
+        var log = new CallLog();
+        var timeline = new TimelineAsset();
+        timeline.AddRecordingTrack("T", log).AddRecording("c", 0, 0.5, log);
+        var director = RecordingTimeline.ManualDirector(timeline);
+        director.TimeUpdateMode = mode;
+        director.ExtrapolationMode = wrap;
+        int stopped = 0;
+        director.Stopped += _ => stopped++;
+        director.Play();
+        host.Step(8);
+        Assert.Equal(stops, stopped);
+        Assert.Equal(timeAfter, director.Time, 4);
+        Assert.Equal(stops == 0, director.PlayableGraph.IsValid());
+    }
+
     [Fact]
     public void Destroying_the_director_tears_the_graph_down_without_the_stopped_event()
     {
