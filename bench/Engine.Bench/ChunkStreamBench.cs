@@ -7,8 +7,8 @@ namespace Engine.Bench;
 
 /// <summary>
 /// Metadata blob unpack rate: the framework's, engine's and platform's modules (several MB of code images)
-/// packed as the packer packs them, read through <see cref="Lz4ChunkStream"/> in 4096-byte reads into a
-/// pre-sized list (as the loader does), against decoding the same LZ4 blocks straight into one array.
+/// packed as the packer packs them, read through <see cref="Lz4ChunkStream"/> in one large read and in the
+/// loader's 4096-byte reads into a pre-sized list, against decoding the same LZ4 blocks straight into one array.
 /// </summary>
 [MemoryDiagnoser]
 public class ChunkStreamBench
@@ -45,8 +45,22 @@ public class ChunkStreamBench
         return at;
     }
 
+    /// <summary>The stream read in one large read: every chunk fits and is decoded into the caller's array.</summary>
     [Benchmark]
-    public int ChunkStreamUnpack()
+    public int ChunkStreamLargeRead()
+    {
+        var output = new byte[_blobLength];
+        using var stream = new Lz4ChunkStream(_packed);
+        return stream.Read(output, 0, output.Length);
+    }
+
+    /// <summary>The loader's unpack path: 4096-byte reads appended to a list whose contents are the blob.</summary>
+    [Benchmark]
+    public int ChunkStreamUnpack() => AotBlob.Unpack(_packed).Length;
+
+    /// <summary>The same path into a list of bytes copied out at the end, as it was before.</summary>
+    [Benchmark]
+    public int ChunkStreamUnpackToArray()
     {
         var list = new List<byte>(_packed.Length * 2);
         var buffer = new byte[4096];

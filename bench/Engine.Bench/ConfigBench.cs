@@ -5,7 +5,7 @@ namespace Engine.Bench;
 
 /// <summary>
 /// Table parse rate: ~50 MB of records of the widest sample table (heroes) through <see cref="ConfigBinLoader.LoadBin"/>,
-/// against a pass over the same bytes that only decodes compact integers.
+/// against a hand-written reader of the same records, and a pass over the same bytes that only decodes compact integers.
 /// </summary>
 [MemoryDiagnoser]
 public class ConfigBench
@@ -79,7 +79,25 @@ public class ConfigBench
     [Benchmark]
     public int LoadBin() => ConfigBinLoader.LoadBin(typeof(HeroRecord), _table).Count;
 
+    /// <summary>
+    /// The same records from the same bytes without the loader's generic parts: the class is known,
+    /// so records are made with new and the trailer is only skipped.
+    /// </summary>
     [Benchmark(Baseline = true)]
+    public int HandWrittenReader()
+    {
+        var configs = new Dictionary<int, IConfig>();
+        var buffer = new ConfigBuffer(_table);
+        while (buffer.Remaining > ConfigBinLoader.TrailerSize)
+        {
+            var record = new HeroRecord();
+            record.Deserialize(buffer);
+            configs.TryAdd(record.id, record);
+        }
+        return configs.Count;
+    }
+
+    [Benchmark]
     public uint CompactIntegersOnly()
     {
         var buffer = new ConfigBuffer(_table);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace FrameWork;
@@ -10,20 +11,21 @@ internal static class AotBlob
     private static readonly JsonSerializerOptions ListOptions = new() { IncludeFields = true };
 
     /// <summary>The whole blob, read in 4096-byte steps until a short read.</summary>
-    public static byte[] Unpack(byte[] packed)
+    public static ReadOnlyMemory<byte> Unpack(byte[] packed)
     {
-        // Twice the packed length is the initial guess; the list grows when the blob is larger.
-        var blob = new List<byte>(packed.Length <= int.MaxValue / 2 ? packed.Length * 2 : packed.Length);
+        // Twice the packed length is the initial guess; the list grows when the blob is larger. Its
+        // contents are handed out as they lie, since the images are copied out of them anyway.
+        var blob = new ArrayBufferWriter<byte>(Math.Max(1, packed.Length <= int.MaxValue / 2 ? packed.Length * 2 : packed.Length));
         var buffer = new byte[ReadSize];
         using var reader = new Lz4ChunkStream(packed);
         int read;
         do
         {
             read = reader.Read(buffer, 0, ReadSize);
-            blob.AddRange(new ReadOnlySpan<byte>(buffer, 0, read));
+            blob.Write(new ReadOnlySpan<byte>(buffer, 0, read));
         }
         while (read == ReadSize);
-        return blob.ToArray();
+        return blob.WrittenMemory;
     }
 
     /// <summary>Maps the list's text; members other than the four known ones are ignored.</summary>

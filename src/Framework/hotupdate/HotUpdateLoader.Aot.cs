@@ -35,7 +35,7 @@ internal sealed partial class HotUpdateLoader
                 Log.Error("fail to load aot dll");
                 return false;
             }
-            byte[] blob = AotBlob.Unpack(packed);
+            var blob = AotBlob.Unpack(packed);
 
             var pending = new List<(string dllName, AsyncCompleteOperation<(Assembly? module, int code)> handle)>();
             foreach (var info in list.aotElement)
@@ -48,7 +48,7 @@ internal sealed partial class HotUpdateLoader
                     return false;
                 }
                 var bytes = new byte[info.size];
-                Buffer.BlockCopy(blob, info.offset, bytes, 0, info.size);
+                blob.Span.Slice(info.offset, info.size).CopyTo(bytes);
                 var handle = new AsyncCompleteOperation<(Assembly? module, int code)>();
                 queue.Enqueue(new WorkItem { name = info.dllName + ".dll", aotWorker = true, bytes = bytes, operation = handle, loadMode = mode });
                 pending.Add((info.dllName, handle));

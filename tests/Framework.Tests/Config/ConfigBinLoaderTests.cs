@@ -33,6 +33,19 @@ public class ConfigBinLoaderTests
         Assert.Equal(["配置Framework.Tests.Config.NamedRecord id: 7 重复."], log.Errors);
     }
 
+    [Fact]
+    public void LargeTableKeepsEveryRecordInFileOrderPastTheMapSizing()
+    {
+        // Short records first, then longer ones: the map is sized from the first records' lengths.
+        static byte[] Long(int id, string name) => [(byte)(0x80 | (id >> 8)), (byte)id, (byte)name.Length, .. System.Text.Encoding.ASCII.GetBytes(name)];
+        var bytes = new List<byte>();
+        for (int id = 1; id <= 5000; id++) bytes.AddRange(Long(id, id <= 300 ? "" : "record " + id));
+        bytes.AddRange(Trailer);
+        var map = ConfigBinLoader.LoadBin(typeof(NamedRecord), bytes.ToArray());
+        Assert.Equal(Enumerable.Range(1, 5000), map.Keys);
+        Assert.Equal("record 4321", ((NamedRecord)map[4321]).name);
+        Assert.Equal("", ((NamedRecord)map[256]).name);
+    }
 
     [Fact]
     public void ShortTrailerFailsWithTheVersionMessage()

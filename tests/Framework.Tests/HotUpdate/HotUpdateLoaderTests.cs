@@ -157,7 +157,7 @@ public class HotUpdateLoaderTests : IDisposable
     public void Unpacking_ends_on_a_short_read_whatever_the_blob_length(int length)
     {
         var data = Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
-        Assert.Equal(data, AotBlob.Unpack(Packer.Code.Lz4ChunkWriter.Pack(data)));
-        Assert.Empty(AotBlob.Unpack(Array.Empty<byte>()));
+        Assert.Equal(data, AotBlob.Unpack(Packer.Code.Lz4ChunkWriter.Pack(data)).ToArray());
+        Assert.Equal(0, AotBlob.Unpack(Array.Empty<byte>()).Length);
     }
 }

@@ -27,9 +27,9 @@ public class Lz4ChunkStreamTests
         return Varint(flags).Concat(Varint((ulong)data.Length)).Concat(Varint((ulong)n)).Concat(target.Take(n)).ToArray();
     }
 
-    private static byte[] ReadAll(byte[] packed, int readSize = 4096)
+    private static byte[] ReadAll(byte[] packed, int readSize = 4096, bool fromStream = false)
     {
-        using var s = new Lz4ChunkStream(packed);
+        using var s = fromStream ? new Lz4ChunkStream(new MemoryStream(packed)) : new Lz4ChunkStream(packed);
         var output = new List<byte>();
         var buf = new byte[readSize];
         int n;
@@ -56,6 +56,8 @@ public class Lz4ChunkStreamTests
     {
         Assert.True(expected.SequenceEqual(ReadAll(packed)), what);
         Assert.True(expected.SequenceEqual(ReadAll(packed, readSize: 7)), what + " (small reads)");
+        Assert.True(expected.SequenceEqual(ReadAll(packed, readSize: 1 << 16)), what + " (chunks decoded into the caller's array)");
+        Assert.True(expected.SequenceEqual(ReadAll(packed, readSize: 1 << 16, fromStream: true)), what + " (from a stream)");
     }
 
     [Fact]
@@ -78,8 +80,11 @@ public class Lz4ChunkStreamTests
         for (int cut = 1; cut < packed.Length; cut++)
         {
             if (cut == firstChunkEnd) continue; // a clean chunk boundary is a normal end
-            var ex = Assert.Throws<EndOfStreamException>(() => ReadAll(packed[..cut]));
-            Assert.Equal("Unexpected end of stream", ex.Message);
+            foreach (var (size, fromStream) in new[] { (4096, false), (1 << 16, false), (4096, true), (1 << 16, true) })
+            {
+                var ex = Assert.Throws<EndOfStreamException>(() => ReadAll(packed[..cut], size, fromStream));
+                Assert.Equal("Unexpected end of stream", ex.Message);
+            }
         }
     }
 
@@ -95,6 +100,8 @@ public class Lz4ChunkStreamTests
         var claim = Varint(1).Concat(Varint((ulong)Text.Length + 1)).ToArray();
         var body = Compressed(Text)[(Varint(1).Length + Varint((ulong)Text.Length).Length)..];
         Assert.Throws<InvalidDataException>(() => ReadAll(claim.Concat(body).ToArray()));
+        Assert.Throws<InvalidDataException>(() => ReadAll(claim.Concat(body).ToArray(), readSize: 1 << 16));
+        Assert.Throws<NotSupportedException>(() => ReadAll(multiPass, readSize: 1 << 16));
 
         var huge = Varint(1).Concat(Varint(int.MaxValue)).Concat(Varint(2)).Concat(new byte[] { 0, 0 }).ToArray();
         Assert.Throws<InvalidDataException>(() => ReadAll(huge));
