@@ -21,6 +21,9 @@ public sealed class Animation : Script
 
     [Transient] private Dictionary<string, AnimationState>? _states;
 
+    // A snapshot of the states, so a clip event may add clips while the states advance.
+    [Transient] private AnimationState[]? _stateSnapshot;
+
     private Dictionary<string, AnimationState> States
     {
         get
@@ -62,6 +65,7 @@ public sealed class Animation : Script
         Clips.RemoveAll(c => c.Name == name);
         Clips.Add(clip);
         States[name] = new AnimationState(this, name, clip);
+        _stateSnapshot = null;
     }
 
     public bool IsPlaying
@@ -154,7 +158,8 @@ public sealed class Animation : Script
     internal void Advance(float seconds)
     {
         if (_states == null) return;
-        foreach (var s in _states.Values.ToArray())
+        _stateSnapshot ??= _states.Values.ToArray();
+        foreach (var s in _stateSnapshot)
         {
             if (!s.Enabled || !IsAlive) continue;
             float length = s.Length;

@@ -19,15 +19,17 @@ public static partial class Utils
     public static Vector3 GetDragUIPosition(PointerEventData eventData)
     {
         var reference = UIManager.instance.uiRoot?.Parent as RectTransform;
-        var local = reference == null ? Vector2.Zero : ScreenToLocal(reference, eventData.Position, null);
+        var local = Vector2.Zero;
+        if (reference != null) RectTransformUtility.ScreenPointToLocalPointInRectangle(reference, eventData.Position, eventData.PressEventCamera, out local);
         return new Vector3(local.X, local.Y, 0f);
     }
 
     /// <summary>A world position as the camera sees it, in the rectangle's local plane.</summary>
     public static Vector2 GetUIPointOfCamAndParent(Camera? camera, Vector3 worldPosition, RectTransform rect)
     {
-        Vector2 screen = camera == null ? new Vector2(worldPosition.X, worldPosition.Y) : WorldToScreenPoint(camera, worldPosition);
-        return ScreenToLocal(rect, screen, camera);
+        var screen = camera.Alive() ? camera!.WorldToScreenPoint(worldPosition) : worldPosition;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(screen.X, screen.Y), camera, out var local);
+        return local;
     }
 
     public static Vector3 TransformPoint(Transform? transform, float x, float y, float z) =>
@@ -88,22 +90,5 @@ public static partial class Utils
             default:
                 return false;
         }
-    }
-
-    /// <summary>A screen point in the rectangle's local plane (the UI lies in screen space; the camera is for world-space canvases).</summary>
-    private static Vector2 ScreenToLocal(RectTransform rect, Vector2 screen, Camera? _)
-    {
-        var local = rect.InverseTransformPoint(new Vector3(screen, 0f));
-        return new Vector2(local.X, local.Y);
-    }
-
-    /// <summary>Projects a world point to pixels (bottom-left origin); the camera looks along its +Z.</summary>
-    private static Vector2 WorldToScreenPoint(Camera camera, Vector3 world)
-    {
-        var view = camera.Transform.InverseTransformPoint(world);
-        float w = camera.PixelWidth, h = camera.PixelHeight, aspect = w / h;
-        float halfH = camera.Orthographic ? camera.OrthographicSize : MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * MathF.Max(view.Z, 1e-5f);
-        float nx = view.X / (halfH * aspect), ny = view.Y / halfH;
-        return new Vector2((nx * 0.5f + 0.5f) * w, (ny * 0.5f + 0.5f) * h);
     }
 }

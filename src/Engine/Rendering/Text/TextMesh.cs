@@ -56,6 +56,7 @@ public sealed class TextMesh : Behaviour
     /// <summary>Raises the pre-render event of every shown text whose mesh changed since its last report.</summary>
     internal static void PrepareAll()
     {
+        if (Registered.Count == 0) return;
         foreach (var text in Registered.ToArray())
         {
             if (!text.IsActiveAndEnabled) continue;

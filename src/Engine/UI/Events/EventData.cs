@@ -43,6 +43,9 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>The object that receives drag events for this press.</summary>
     public SceneObject? PointerDrag { get; set; }
 
+    /// <summary>The camera of the canvas the press hit (its world camera in camera mode); none for screen-overlay canvases.</summary>
+    public Rendering.Camera? PressEventCamera { get; set; }
+
     public RaycastResult PointerCurrentRaycast { get; set; }
     public RaycastResult PointerPressRaycast { get; set; }
 

@@ -113,6 +113,7 @@ public sealed class UIEventSystem : IFrameSystem
         data.UseDragThreshold = true;
         data.PressPosition = data.Position;
         data.PointerPressRaycast = hit;
+        data.PressEventCamera = hit.Canvas.Alive() ? hit.Canvas!.DrawingCamera : null;
 
         var pressed = UIEventDispatch.ExecuteHierarchy<IPointerDownReceiver>(current, data, static (r, d) => r.OnPointerDown(d))
                       ?? UIEventDispatch.FindReceiver<IPointerClickReceiver>(current);

@@ -93,7 +93,14 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             return;
         }
         var queue = new ConcurrentQueue<PackageBundle>(_bundles);
-        var workers = Enumerable.Range(0, Math.Min(DownloadingMaxNumber, TotalDownloadCount)).Select(_ => Task.Run(() => Worker(queue)));
+        var workers = new Task[Math.Min(DownloadingMaxNumber, TotalDownloadCount)];
+        for (int i = 0; i < workers.Length; i++)
+        {
+            // Each worker's first file is handed out here, so the first files all start whatever the
+            // pool's timing; a failure only keeps the workers from taking further ones.
+            queue.TryDequeue(out var first);
+            workers[i] = Task.Run(() => Worker(first, queue));
+        }
         _work = Task.WhenAll(workers);
     }
 
@@ -123,15 +130,18 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         OnDownloadProgressCallback?.Invoke(TotalDownloadCount, now.Item1, TotalDownloadBytes, now.Item2);
     }
 
-    private async Task Worker(ConcurrentQueue<PackageBundle> queue)
+    private async Task Worker(PackageBundle? first, ConcurrentQueue<PackageBundle> queue)
     {
         var buffer = new byte[64 * 1024];
-        while (!_stop.IsCancellationRequested && Volatile.Read(ref _failed) == 0 && queue.TryDequeue(out var bundle))
+        var bundle = first;
+        while (!_stop.IsCancellationRequested && (bundle != null || (Volatile.Read(ref _failed) == 0 && queue.TryDequeue(out bundle))))
         {
+            var current = bundle!;
+            bundle = null;
             _mainThread.Enqueue(() =>
             {
-                OnStartDownloadFileCallback?.Invoke(bundle.FileName, bundle.FileSize);
-                OnGlobalStartDownloadFile?.Invoke(bundle.FileName, bundle.FileSize);
+                OnStartDownloadFileCallback?.Invoke(current.FileName, current.FileSize);
+                OnGlobalStartDownloadFile?.Invoke(current.FileName, current.FileSize);
             });
             string error = string.Empty;
             bool done = false;
@@ -139,7 +149,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             {
                 try
                 {
-                    await DownloadOnce(bundle, attempt, buffer).ConfigureAwait(false);
+                    await DownloadOnce(current, attempt, buffer).ConfigureAwait(false);
                     done = true;
                     break;
                 }
@@ -151,7 +161,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             if (done)
             {
                 Interlocked.Increment(ref _currentCount);
-                _mainThread.Enqueue(() => OnGlobalFileDownloaded?.Invoke(bundle.FileName, bundle.FileSize));
+                _mainThread.Enqueue(() => OnGlobalFileDownloaded?.Invoke(current.FileName, current.FileSize));
             }
             else if (!_stop.IsCancellationRequested)
             {
@@ -160,8 +170,8 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
                 int attempts = FailedTryAgain + 1;
                 _mainThread.Enqueue(() =>
                 {
-                    Engine.Log.Warning($"download of {bundle.FileName} failed after {attempts} attempt(s): {why}");
-                    OnDownloadErrorCallback?.Invoke(bundle.FileName, why);
+                    Engine.Log.Warning($"download of {current.FileName} failed after {attempts} attempt(s): {why}");
+                    OnDownloadErrorCallback?.Invoke(current.FileName, why);
                 });
             }
         }
