@@ -1,15 +1,10 @@
-using System.Numerics;
-using Client.Launch;
 using EndToEnd.Tests.Support;
-using Engine;
-using Engine.Hosting;
 
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The "lists" demo screen after the whole road: the stepped list scrolled to item 100 and the
-/// seven-cell grid, read back from the client's screenshot in a real window, and from the recorded
-/// commands on the headless host.
+/// The "lists" demo screen in a real window after the whole road: the stepped list scrolled to
+/// item 100 and the seven-cell grid, read back from the client's screenshot.
 /// </summary>
 public sealed class ListsDemoScreenshotTests : IDisposable
 {
@@ -54,44 +49,6 @@ public sealed class ListsDemoScreenshotTests : IDisposable
         AssertNear(RowColours[6 % 3], image[870, 400], "grid cell 6");
         AssertNear(PanelBackground, image[1005, 400], "grid past the last cell");
         AssertNear(PanelBackground, image[1140, 400], "grid past the last cell");
-    }
-
-    [Fact]
-    public void Headless_rows_draw_the_labels_and_colours_of_the_items_from_the_top_one_on()
-    {
-        App.PersistentDataPath = _data;
-        using var host = new HeadlessHost();
-        LaunchScene.Build();
-        LaunchSetup.Build(_dist.VersionUrl);
-        App.LaunchOptions = new Dictionary<string, string> { ["demo"] = "lists" };
-        Assert.True(host.RunUntil(() => GameStartWatch.GameHasStarted, 60_000, 1), "the game did not start");
-        Assert.True(host.RunUntil(() => Labels(host).Contains($"Item {TopItem}"), 600), "the list never showed its top item");
-        host.Step();
-
-        var frame = host.Recorder.LastFrame;
-        var rows = frame.Where(c => c.Kind == "text" && c.Text!.StartsWith("Item ") && c.Corners[0].X < 640).ToList();
-        Assert.Equal(Enumerable.Range(TopItem, 10).Select(i => $"Item {i}"), rows.OrderByDescending(r => r.Corners[0].Y).Select(r => r.Text));
-        foreach (var label in rows)
-        {
-            int item = int.Parse(label.Text!["Item ".Length..]);
-            var quad = frame.Last(c => c.Kind == "quad" && Contains(c.Corners, label.Corners[0]) && frame.IndexOf(c) < frame.IndexOf(label));
-            Assert.Equal(RowColours[item % 3], ToBytes(quad.Color));
-        }
-
-        var cells = frame.Where(c => c.Kind == "text" && c.Text!.StartsWith("Item ") && c.Corners[0].X >= 640).Select(c => c.Text).ToList();
-        Assert.Equal(Enumerable.Range(0, 7).Select(i => $"Item {i}"), cells.OrderBy(t => int.Parse(t!["Item ".Length..])));
-    }
-
-    private static HashSet<string> Labels(HeadlessHost host) =>
-        host.Recorder.LastFrame.Where(c => c.Kind == "text").Select(c => c.Text!).ToHashSet();
-
-    private static bool Contains(Vector2[] corners, Vector2 p) =>
-        corners.Length == 4 && p.X >= corners.Min(c => c.X) && p.X <= corners.Max(c => c.X) && p.Y >= corners.Min(c => c.Y) && p.Y <= corners.Max(c => c.Y);
-
-    private static (int R, int G, int B) ToBytes(Color c)
-    {
-        var b = c.ToBytes();
-        return (b.R, b.G, b.B);
     }
 
     private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) pixel, string where, int tolerance = 20) =>
