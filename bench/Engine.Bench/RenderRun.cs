@@ -14,7 +14,9 @@ using FrameWork;
 /// </summary>
 public static class RenderRun
 {
-    private const int Width = 1280, Height = 720, Warmup = 30, Frames = 300;
+    private const int Width = 1280, Height = 720, Warmup = 10, Frames = 60;
+
+    private const int Rounds = 7;
 
     public static void Run()
     {
@@ -22,59 +24,62 @@ public static class RenderRun
         App.TargetFrameRate = 100_000;
         var pipeline = LaunchPipeline.Install();
         var glass = (GlassBlurRenderPassFeature)pipeline.DefaultRenderer.Features[0];
-
-        double plain = Measure(host, "present only", () => { });
-
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.RenderPostProcessing = true;
-        ShowPicture(camera);
+        var picture = ShowPicture(camera);
         var profile = new VolumeProfile();
         var basic = profile.Add<BasicEffectVolume>();
         var radial = profile.Add<RadialBlurVolume>();
-        new SceneObject("Volume").AddComponent<Volume>().Profile = profile;
-        double scene = Measure(host, "picture, no effect", () => { });
-
-        glass.SetActive(true);
-        double shot = Measure(host, "glass shot", () => GlassCtrl.takeShot = true);
-        glass.SetActive(false);
-
-        basic.enableEffect.Override(true);
-        basic.colroGray.Override(true);
-        basic.invertColor.Override(true);
-        double grey = Measure(host, "grey and invert", () => { });
-        basic.enableEffect.Override(false);
-
-        radial.enableEffect.Override(true);
         radial.BlurTimes.Override(10);
         radial.BlurRange.Override(3f);
-        double blur = Measure(host, "radial blur, 10 loops", () => { });
+        new SceneObject("Volume").AddComponent<Volume>().Profile = profile;
 
+        // Each mode switches the frame to one case; the rounds interleave them, so a busy moment of the machine touches them all.
+        var modes = new (string Name, Action Enter)[]
+        {
+            ("present only", () => { camera.Enabled = false; picture.SetActive(false); }),
+            ("picture, no effect", () => { camera.Enabled = true; picture.SetActive(true); }),
+            ("glass shot", () => glass.SetActive(true)),
+            ("grey and invert", () => { glass.SetActive(false); basic.enableEffect.Override(true); basic.colroGray.Override(true); basic.invertColor.Override(true); }),
+            ("radial blur, 10 loops", () => { basic.enableEffect.Override(false); radial.enableEffect.Override(true); }),
+        };
+        var samples = modes.Select(_ => new List<double>()).ToArray();
+        for (int round = 0; round < Rounds; round++)
+        {
+            radial.enableEffect.Override(false);
+            for (int m = 0; m < modes.Length; m++)
+            {
+                modes[m].Enter();
+                samples[m].Add(Measure(host, m == 2));
+            }
+        }
+        var median = samples.Select(s => s.OrderBy(v => v).ElementAt(s.Count / 2)).ToArray();
+        for (int m = 0; m < modes.Length; m++) Console.WriteLine($"{modes[m].Name,-24} {median[m],8:0.00} ms per frame (median of {Rounds} rounds of {Frames})");
+        double plain = median[0], scene = median[1];
         Console.WriteLine();
-        Console.WriteLine($"ratio to a present-only frame ({plain:0.00} ms): glass {shot / plain:0.00} (goal 8), grey/invert {grey / plain:0.00} (goal 2), radial {blur / plain:0.00} (goal 3)");
-        Console.WriteLine($"ratio to the picture without effect ({scene:0.00} ms): glass {shot / scene:0.00}, grey/invert {grey / scene:0.00}, radial {blur / scene:0.00}");
+        Console.WriteLine($"ratio to a present-only frame ({plain:0.00} ms): glass {median[2] / plain:0.00} (goal 8), grey/invert {median[3] / plain:0.00} (goal 2), radial {median[4] / plain:0.00} (goal 3)");
+        Console.WriteLine($"ratio to the picture without effect ({scene:0.00} ms): glass {median[2] / scene:0.00}, grey/invert {median[3] / scene:0.00}, radial {median[4] / scene:0.00}");
         Console.WriteLine($"temporary targets made in the whole run: {host.RaylibDevice.TemporaryTargetsCreated}");
     }
 
-    private static double Measure(WindowHost host, string name, Action beforeFrame)
+    private static double Measure(WindowHost host, bool shots)
     {
         for (int i = 0; i < Warmup; i++)
         {
-            beforeFrame();
+            if (shots) GlassCtrl.takeShot = true;
             host.Step();
         }
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++)
         {
-            beforeFrame();
+            if (shots) GlassCtrl.takeShot = true;
             host.Step();
         }
-        double ms = watch.Elapsed.TotalMilliseconds / Frames;
-        Console.WriteLine($"{name,-24} {ms,8:0.00} ms per frame");
-        return ms;
+        return watch.Elapsed.TotalMilliseconds / Frames;
     }
 
     /// <summary>A screen-sized gradient with an edge, drawn by the camera through a camera-mode canvas.</summary>
-    private static void ShowPicture(Camera camera)
+    private static SceneObject ShowPicture(Camera camera)
     {
         var texture = new Texture2D(Width, Height);
         for (int y = 0; y < Height; y++)
@@ -87,5 +92,6 @@ public static class RenderRun
         canvas.RenderMode = RenderMode.ScreenSpaceCamera;
         canvas.WorldCamera = camera;
         root.AddComponent<RawImage>().Texture = texture;
+        return root;
     }
 }

@@ -7,8 +7,20 @@ namespace EndToEnd.Tests;
 /// display, read back from its screenshot. Points follow the screen's layout (its main camera shows
 /// 10 units of height, 72 pixels a unit at 1280x720); picture rows count from the top.
 /// </summary>
-public sealed class SceneDemoScreenshotTests : IDisposable
+public sealed class SceneDemoScreenshotTests : IClassFixture<SceneDemoScreenshotTests.Distribution>, IDisposable
 {
+    /// <summary>One packed sample distribution for both runs.</summary>
+    public sealed class Distribution : IDisposable
+    {
+        public SampleDistribution Dist { get; } = new();
+
+        public void Dispose() => Dist.Dispose();
+    }
+
+    private readonly SampleDistribution _dist;
+
+    public SceneDemoScreenshotTests(Distribution distribution) => _dist = distribution.Dist;
+
     private const int Width = 1280, Height = 720;
 
     private static readonly (int R, int G, int B) Background = (13, 13, 18);
@@ -33,7 +45,7 @@ public sealed class SceneDemoScreenshotTests : IDisposable
     {
         string? server = VirtualDisplay.FindServer();
         Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
-        using var dist = new SampleDistribution();
+        var dist = _dist;
         using var display = VirtualDisplay.Start(server!, Width, Height + 80);
         Directory.CreateDirectory(_data);
         string png = Path.Combine(_data, "scene.png");
@@ -67,6 +79,19 @@ public sealed class SceneDemoScreenshotTests : IDisposable
         // The pet: in the corner's render-texture image, not where it stands in the world.
         AssertNear(Pet, image[1160, 600], "the pet in the corner image");
         AssertNear(Background, image[892, 504], "no pet at its world position");
+    }
+
+    [Fact]
+    public void Scene_screen_opens_headless_without_errors()
+    {
+        Directory.CreateDirectory(_data);
+        var run = ClientProcess.Run(new[] { "--headless", "--until-game", "--frames", "10", "--demo", "scene", "--server", _dist.VersionUrl },
+            new Dictionary<string, string> { ["GAME_DATA_DIR"] = _data });
+        string log = run.Output + run.Errors;
+        Assert.True(run.ExitCode == 0, $"scene demo exited with {run.ExitCode}:\n{log}");
+        Assert.Contains("demo: opening scene", log);
+        Assert.DoesNotContain("[Error]", log);
+        Assert.DoesNotContain("[Exception]", log);
     }
 
     private static void AssertNear((int R, int G, int B) expected, (byte R, byte G, byte B, byte A) pixel, string what, int tolerance = 24) =>

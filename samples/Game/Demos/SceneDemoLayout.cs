@@ -58,21 +58,7 @@ public static class SceneDemoLayout
         new ShaderPass
         {
             Name = "Page",
-            VertexSource = """
-                #version 330
-                in vec3 vertexPosition;
-                in vec2 vertexTexCoord;
-                in vec4 vertexColor;
-                uniform mat4 mvp;
-                out vec2 fragTexCoord;
-                out vec4 fragColor;
-                void main()
-                {
-                    fragTexCoord = vertexTexCoord;
-                    fragColor = vertexColor;
-                    gl_Position = mvp * vec4(vertexPosition, 1.0);
-                }
-                """,
+            VertexSource = EffectShaders.QuadVertex,
             FragmentSource = $$"""
                 #version 330
                 in vec2 fragTexCoord;
@@ -92,27 +78,14 @@ public static class SceneDemoLayout
 
     private static string Glsl(Color c) => string.Join(", ", new[] { c.R, c.G, c.B }.Select(v => v.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture)));
 
-    /// <summary>The main camera, orthographic over the screen, with the UI camera stacked on it.</summary>
+    /// <summary>The sample game's main camera, made orthographic over the screen.</summary>
     public static Camera MainCamera()
     {
-        var camera = Camera.Main;
-        if (camera == null)
-        {
-            var go = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            camera = go.AddComponent<Camera>();
-            camera.ClearFlags = CameraClearFlags.SolidColor;
-            camera.BackgroundColor = new Color(0.05f, 0.05f, 0.07f);
-        }
+        var camera = SceneCamera.Ensure();
         camera.Transform.Position = new Vector3(0, 0, -10);
         camera.Transform.Rotation = Quaternion.Identity;
         camera.Orthographic = true;
         camera.OrthographicSize = MainCameraSize;
-        var ui = UIManager.instance.uiCamera;
-        if (ui != null && ui != camera)
-        {
-            ui.RenderType = CameraRenderType.Overlay;
-            if (!camera.Stack.Contains(ui)) camera.Stack.Add(ui);
-        }
         return camera;
     }
 

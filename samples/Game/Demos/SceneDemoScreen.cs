@@ -3,7 +3,6 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 using FrameWork;
-using Game.UI;
 
 namespace Game.Demos;
 
@@ -21,7 +20,7 @@ public sealed class SceneDemoScreen : IDemoScreen
 
     public Task Open(string name)
     {
-        ClearStage();
+        DemoStage.Clear();
         var main = SceneDemoLayout.MainCamera();
         main.CullingMask = ~((1 << SceneDemoLayout.PetLayer) | (1 << SceneDemoLayout.ArrowLayer) | (1 << SceneDemoLayout.BookLayer));
         BuildSortedCards();
@@ -30,16 +29,6 @@ public sealed class SceneDemoScreen : IDemoScreen
         BuildBook();
         BuildPet();
         return Task.CompletedTask;
-    }
-
-    /// <summary>The main window and whatever else the UI root shows beside the windows would cover the scene.</summary>
-    private static void ClearStage()
-    {
-        UIManager.instance.Close(MainWindow.uiName);
-        var windows = UIManager.instance.uiRoot;
-        if (windows?.Parent is not { } root) return;
-        foreach (var child in root.Children.ToArray())
-            if (child != windows && child is RectTransform) child.SceneObject.SetActive(false);
     }
 
     /// <summary>Created top card first, bottom card last: only the offsets put them in draw order.</summary>

@@ -43,7 +43,7 @@ public interface IRenderDevice
 }
 
 /// <summary>One recorded drawing command.</summary>
-public sealed record RenderCommand(string Kind, Vector2[] Corners, Color Color, string? Text = null, string? Texture = null, float Size = 0f, Rect Clip = default, string? Material = null, string? Target = null);
+public sealed record RenderCommand(string Kind, Vector2[] Corners, Color Color, string? Text = null, string? Texture = null, float Size = 0f, Rect Clip = default, string? Material = null, string? Target = null, string? State = null);
 
 /// <summary>A device that draws nothing and records every command, so render logic can be tested without a GPU.</summary>
 public class RecordingDevice : IRenderDevice
@@ -91,9 +91,9 @@ public class RecordingDevice : IRenderDevice
         return new Vector2(MathF.Max(best, width), lines * fontSize * 1.2f);
     }
 
-    /// <summary>Records a "renderer" command: the renderer's name, its target pixels, texture, depth and target.</summary>
+    /// <summary>Records a "renderer" command: the renderer's name, its target pixels, texture, depth, target and render state.</summary>
     public virtual void DrawRenderer(in Rendering.RendererDrawCommand draw) =>
-        Commands.Add(new RenderCommand("renderer", draw.Corners, draw.Color, draw.Renderer, draw.Texture?.Name, draw.Depth, CurrentClip, draw.Material?.Name, draw.Target.ToString()));
+        Commands.Add(new RenderCommand("renderer", draw.Corners, draw.Color, draw.Renderer, draw.Texture?.Name, draw.Depth, CurrentClip, draw.Material?.Name, draw.Target.ToString(), draw.State.ToString()));
 
     public void PushClip(Rect rect) => _clips.Push(rect);
     public void PopClip() { if (_clips.Count > 0) _clips.Pop(); }

@@ -128,15 +128,8 @@ public class TLBinderBehavior : PlayableBehaviour
                 return;
             }
             case ParticleBindType.TargetTransform:
-            {
-                if (!IsValidId(binder, out var target))
-                {
-                    Log.Warning("粒子特效TargetTransform绑定的对象ID错误");
-                    return;
-                }
-                if (director != null) asset.Rebind(TransformById(binder, target), director);
+                RebindFollowedById(binder, asset, "粒子特效TargetTransform绑定的对象ID错误");
                 return;
-            }
             case ParticleBindType.Particle when binder.targetType == BindTargetType.Selected:
             {
                 var p = binder.binderTarget switch
@@ -151,17 +144,20 @@ public class TLBinderBehavior : PlayableBehaviour
                 return;
             }
             case ParticleBindType.Particle:
-            {
-                if (!IsValidId(binder, out var target))
-                {
-                    Log.Warning("粒子特效Particle绑定的对象ID错误");
-                    return;
-                }
                 // An id names a node, not an effect: the effect follows it.
-                if (director != null) asset.Rebind(TransformById(binder, target), director);
+                RebindFollowedById(binder, asset, "粒子特效Particle绑定的对象ID错误");
                 return;
-            }
         }
+    }
+
+    private void RebindFollowedById(TLBinder binder, ParticalAsset asset, string invalidIdWarning)
+    {
+        if (!IsValidId(binder, out var target))
+        {
+            Log.Warning(invalidIdWarning);
+            return;
+        }
+        if (director != null) asset.Rebind(TransformById(binder, target), director);
     }
 
     private void BindTrack(TLBinder binder)

@@ -71,15 +71,17 @@ public class TimeDilationMixerBehaviour : PlayableBehaviour
     {
         if (dilationType != TimeDilationType.GameTime) BattleTime.timeScale = scale;
         if (dilationType == TimeDilationType.BattleTime) return;
-        SetEngineScale(scale);
-        editorScale = scale;
-    }
-
-    private static void SetEngineScale(float scale)
-    {
         // The engine refuses a negative or NaN scale; a blend can give one only from such clip values.
-        if (scale >= 0f) Engine.Time.TimeScale = scale;
-        else Engine.Log.Error($"time dilation: engine time scale {scale} refused");
+        // editorScale reports what the engine runs at, so a refused scale leaves it too.
+        if (scale >= 0f)
+        {
+            Engine.Time.TimeScale = scale;
+            editorScale = scale;
+        }
+        else
+        {
+            Engine.Log.Error($"time dilation: engine time scale {scale} refused");
+        }
     }
 
     internal static void ResetStatics() => editorScale = 1f;

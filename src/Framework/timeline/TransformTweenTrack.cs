@@ -114,12 +114,9 @@ public class TransformTweenBehaviour : PlayableBehaviour
         if (customCurve == null || customCurve.Length == 0) return false;
         var first = customCurve.Keys[0];
         var last = customCurve.Keys[^1];
-        return Approximately(first.Time, 0f) && Approximately(first.Value, 0f)
-            && Approximately(last.Time, 1f) && Approximately(last.Value, 1f);
+        return FrameWork.Vector.Approximately(first.Time, 0f) && FrameWork.Vector.Approximately(first.Value, 0f)
+            && FrameWork.Vector.Approximately(last.Time, 1f) && FrameWork.Vector.Approximately(last.Value, 1f);
     }
-
-    private static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
 }
 
 public class TransformTweenMixerBehaviour : PlayableBehaviour

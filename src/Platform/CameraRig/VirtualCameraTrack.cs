@@ -34,18 +34,7 @@ public sealed class VirtualCameraMixer : PlayableBehaviour
     public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
     {
         if (playerData is not CameraBrain brain || !brain.IsActiveAndEnabled) return;
-        VirtualCamera? best = null;
-        float weight = 0f;
-        for (int i = 0; i < playable.GetInputCount(); i++)
-        {
-            var input = playable.GetInput(i);
-            if (input == null || input.GetPlayState() != PlayState.Playing) continue;
-            float w = playable.GetInputWeight(i);
-            var camera = input.GetBehaviour<VirtualCameraShotBehaviour>()?.Camera;
-            if (camera == null || !camera.IsAlive || w <= weight) continue;
-            best = camera;
-            weight = w;
-        }
-        brain.LiveCamera = best;
+        var input = playable.GetHeaviestPlayingInput<VirtualCameraShotBehaviour>(static b => b.Camera.Alive());
+        brain.LiveCamera = input?.GetBehaviour<VirtualCameraShotBehaviour>()!.Camera;
     }
 }

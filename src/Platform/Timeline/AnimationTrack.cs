@@ -50,23 +50,11 @@ public sealed class AnimationMixerBehaviour : PlayableBehaviour
     public override void ProcessFrame(Playable playable, FrameData info, object? playerData)
     {
         if (playerData is not Animator animator || !animator.IsAlive) return;
-        AnimationClip? best = null;
-        double time = 0d;
-        float weight = 0f;
-        for (int i = 0; i < playable.GetInputCount(); i++)
-        {
-            var input = playable.GetInput(i);
-            if (input == null || input.GetPlayState() != PlayState.Playing) continue;
-            float w = playable.GetInputWeight(i);
-            var clip = input.GetBehaviour<AnimationClipBehaviour>()?.Clip;
-            if (clip == null || w <= weight) continue;
-            best = clip;
-            weight = w;
-            time = input.GetTime();
-        }
-        if (best == null) return;
+        var input = playable.GetHeaviestPlayingInput<AnimationClipBehaviour>(static b => b.Clip != null);
+        if (input == null) return;
+        var best = input.GetBehaviour<AnimationClipBehaviour>()!.Clip!;
         float length = best.EffectiveLength;
-        float t = (float)time;
+        float t = (float)input.GetTime();
         if (length > 0f) t = best.IsLooping ? ((t % length) + length) % length : Math.Clamp(t, 0f, length);
         best.Sample(animator.SceneObject, t);
     }

@@ -74,6 +74,26 @@ public sealed class Playable
 
     public PlayState GetPlayState() => State;
 
+    /// <summary>
+    /// The playing input of highest weight (above 0) whose behaviour is a <typeparamref name="T"/> that
+    /// <paramref name="usable"/> accepts; the first of equal weights wins. Null when none is.
+    /// </summary>
+    public Playable? GetHeaviestPlayingInput<T>(Func<T, bool> usable) where T : PlayableBehaviour
+    {
+        Playable? best = null;
+        float weight = 0f;
+        for (int i = 0; i < _inputs.Length; i++)
+        {
+            var input = _inputs[i];
+            if (input == null || input.State != PlayState.Playing || input.Behaviour is not T behaviour) continue;
+            float w = _weights[i];
+            if (w <= weight || !usable(behaviour)) continue;
+            best = input;
+            weight = w;
+        }
+        return best;
+    }
+
     /// <summary>Local time in seconds: a clip's (time − start) × speed + clip-in; a mixer's, the graph's time.</summary>
     public double GetTime()
     {

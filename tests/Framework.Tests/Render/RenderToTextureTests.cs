@@ -119,6 +119,9 @@ public class RenderToTextureTests
         // The pet camera's own scene step draws the pet into its frame (cleared by the main camera after it),
         // the pass then draws it into the texture; the main camera draws only the card.
         Assert.Equal(new[] { ("pet", "CameraTarget"), ("pet", "PetColor"), ("card", "CameraTarget") }, drawn);
+        // The pass draws with its block (raster and depth, the default depth state); the cameras' own scene steps with none.
+        Assert.Equal(new[] { "mask 0 depth write LessEqual stencil off", "mask 6 depth write LessEqual stencil off", "mask 0 depth write LessEqual stencil off" },
+            frame.Where(c => c.Kind == "renderer").Select(c => c.State));
         var pipeline = frame.Where(c => c.Kind == "pipeline").Select(c => c.Text!).ToList();
         int set = pipeline.IndexOf("Configure: setRenderTarget PetColor");
         Assert.True(set >= 0);

@@ -150,6 +150,7 @@ public class BinderTests
             Selected(EBinderPlayable.ParticlePlayable, clip, follow, (int)ParticleBindType.None),
             Selected(EBinderPlayable.ParticlePlayable, Track(director, "Fx"), follow, (int)ParticleBindType.Particle),
             new TLBinder { playableType = EBinderPlayable.ParticlePlayable, bindTo = clip, bindEvent = 1, targetType = BindTargetType.BinderId },
+            new TLBinder { playableType = EBinderPlayable.ParticlePlayable, bindTo = clip, bindEvent = 2, targetType = BindTargetType.BinderId },
             new TLBinder { playableType = EBinderPlayable.TimelineTrack, bindTo = Track(director, "Hero") },
             new TLBinder { playableType = EBinderPlayable.CameraBrain },
         });
@@ -159,7 +160,7 @@ public class BinderTests
         Assert.Equal(new[]
         {
             "粒子特效绑定参数类型CloseTime暂不支持", "粒子特效绑定参数类型错误(当前为None)", "binder 绑定的ParticalAsset错误",
-            "粒子特效TargetTransform绑定的对象ID错误", "Track没有绑定对象.",
+            "粒子特效TargetTransform绑定的对象ID错误", "粒子特效Particle绑定的对象ID错误", "Track没有绑定对象.",
         }, log.TextsOf(LogType.Warning));
         Assert.Equal(new[] { "CameraBrain Binder Not Completed yet" }, log.TextsOf(LogType.Error));
     }

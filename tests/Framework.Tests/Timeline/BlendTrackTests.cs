@@ -91,6 +91,7 @@ public class BlendTrackTests
             """{ "type": "TimeDilationClip", "start": 0, "duration": 2, "fields": { "dilationType": "GameTime", "template": { "timeScale": -1 } } }"""));
         director.PlayableGraph.Evaluate(0.5f);
         Assert.Equal(1f, Engine.Time.TimeScale);
+        Assert.Equal(1f, TimeDilationMixerBehaviour.editorScale);
         Assert.Contains("time dilation: engine time scale -1 refused", log.TextsOf(LogType.Error));
     }
 

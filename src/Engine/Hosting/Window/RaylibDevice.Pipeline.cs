@@ -149,13 +149,13 @@ public sealed partial class RaylibDevice
                 _scratch = CreateTarget(new RenderTextureDescriptor(src.Width, src.Height), FilterMode.Bilinear);
             }
             Bind(_scratch, scaled: false);
-            Copy(src.Rt.Texture.Id, _scratch.Width, _scratch.Height, null, null);
+            PlainCopy(src, _scratch);
             src = _scratch;
         }
         Bind(dst, scaled: false);
         if (!material.Alive())
         {
-            Copy(src.Rt.Texture.Id, dst.Width, dst.Height, null, null);
+            PlainCopy(src, dst);
             return;
         }
         var passes = material!.Shader.Passes;
@@ -167,6 +167,19 @@ public sealed partial class RaylibDevice
         }
         for (int i = pass < 0 ? 0 : pass; i < (pass < 0 ? passes.Count : pass + 1); i++)
             Copy(src.Rt.Texture.Id, dst.Width, dst.Height, _shaders.Get(material.Shader, passes[i]), material);
+    }
+
+    /// <summary>
+    /// A copy without a program. Between targets of one size every pixel lands on a texel centre, so
+    /// point sampling gives the same picture as bilinear, only cheaper.
+    /// </summary>
+    private void PlainCopy(GpuTarget src, GpuTarget dst)
+    {
+        if (src.Width == dst.Width && src.Height == dst.Height && FramebufferCopy.TryCopy(src.Rt.Id, dst.Rt.Id, src.Width, src.Height, _bound?.Rt.Id ?? 0)) return;
+        bool sameSize = src.Width == dst.Width && src.Height == dst.Height && src.Filter != FilterMode.Point;
+        if (sameSize) Rl.Raylib.SetTextureFilter(src.Rt.Texture, Rl.TextureFilter.Point);
+        Copy(src.Rt.Texture.Id, dst.Width, dst.Height, null, null);
+        if (sameSize) Rl.Raylib.SetTextureFilter(src.Rt.Texture, Rl.TextureFilter.Bilinear);
     }
 
     /// <summary>One full-target quad, blending off; through a compiled pass when given (a failed one copies plainly).</summary>
@@ -293,13 +306,14 @@ public sealed partial class RaylibDevice
         var rt = Rl.Raylib.LoadRenderTexture(Math.Max(1, d.Width), Math.Max(1, d.Height));
         Rl.Raylib.SetTextureFilter(rt.Texture, filter == FilterMode.Point ? Rl.TextureFilter.Point : Rl.TextureFilter.Bilinear);
         Rl.Raylib.SetTextureWrap(rt.Texture, Rl.TextureWrap.Clamp);
-        return new GpuTarget(rt);
+        return new GpuTarget(rt, filter);
     }
 
     /// <summary>A render target on the GPU; its rows run bottom-up like the engine's textures.</summary>
-    private sealed class GpuTarget(Rl.RenderTexture2D rt)
+    private sealed class GpuTarget(Rl.RenderTexture2D rt, FilterMode filter)
     {
         public Rl.RenderTexture2D Rt { get; } = rt;
+        public FilterMode Filter { get; } = filter;
         public int Width => Rt.Texture.Width;
         public int Height => Rt.Texture.Height;
         public RaylibDevice? Owner { get; set; }

@@ -11,7 +11,11 @@ public static class GlassShaders
     public const string BlurTextureProperty = "_BlurTexture";
 
     private const string QuadVertex = EffectShaders.QuadVertex;
-    /// <summary>Five taps along <c>offsets</c> (one direction per copy), weighted 1-4-6-4-1.</summary>
+
+    /// <summary>
+    /// Three bilinear taps along <c>offsets</c> (one direction per copy): the side taps sit between
+    /// texels, so each reads two of them and the kernel spans five texels for the price of three reads.
+    /// </summary>
     public const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -20,13 +24,11 @@ public static class GlassShaders
         out vec4 finalColor;
         void main()
         {
-            vec2 o = offsets.xy;
-            vec4 c = texture(texture0, fragTexCoord) * 6.0;
-            c += texture(texture0, fragTexCoord + o) * 4.0;
-            c += texture(texture0, fragTexCoord - o) * 4.0;
-            c += texture(texture0, fragTexCoord + 2.0 * o);
-            c += texture(texture0, fragTexCoord - 2.0 * o);
-            finalColor = c / 16.0;
+            vec2 o = offsets.xy * 1.2;
+            vec4 c = texture(texture0, fragTexCoord) * 0.375;
+            c += texture(texture0, fragTexCoord + o) * 0.3125;
+            c += texture(texture0, fragTexCoord - o) * 0.3125;
+            finalColor = c;
         }
         """;
 
