@@ -175,6 +175,7 @@ public sealed partial class RaylibDevice
     /// </summary>
     private void PlainCopy(GpuTarget src, GpuTarget dst)
     {
+        if (src.Width == dst.Width && src.Height == dst.Height && FramebufferCopy.TryCopy(src.Rt.Id, dst.Rt.Id, src.Width, src.Height, _bound?.Rt.Id ?? 0)) return;
         bool sameSize = src.Width == dst.Width && src.Height == dst.Height && src.Filter != FilterMode.Point;
         if (sameSize) Rl.Raylib.SetTextureFilter(src.Rt.Texture, Rl.TextureFilter.Point);
         Copy(src.Rt.Texture.Id, dst.Width, dst.Height, null, null);
