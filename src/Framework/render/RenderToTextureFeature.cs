@@ -125,32 +125,23 @@ public class RenderToTexturePass : ScriptableRenderPass
 
     public override void Configure(CommandBuffer cmd, RenderTextureDescriptor cameraTextureDescriptor)
     {
-        if (colorOutput == null)
-        {
-            Log.Warning("Color output is null. Default render target will be used.");
-            return;
-        }
-        if (depthOutput == null)
-        {
-            Log.Warning("Depth output is null. Default render target will be used.");
-            return;
-        }
-        ConfigureTarget(colorOutput, depthOutput);
+        if (OutputMissing("Default render target will be used.")) return;
+        ConfigureTarget(colorOutput!, depthOutput!);
         ConfigureClear(ClearFlag.All, new Color(0, 0, 0, 0));
+    }
+
+    /// <summary>Warns, with what happens instead, when the colour or the depth output is missing.</summary>
+    private bool OutputMissing(string instead)
+    {
+        string? missing = colorOutput == null ? "Color" : depthOutput == null ? "Depth" : null;
+        if (missing == null) return false;
+        Log.Warning($"{missing} output is null. {instead}");
+        return true;
     }
 
     public override void Execute(ScriptableRenderContext context, ref RenderingData renderingData)
     {
-        if (colorOutput == null)
-        {
-            Log.Warning("Color output is null. The render pass is skipped.");
-            return;
-        }
-        if (depthOutput == null)
-        {
-            Log.Warning("Depth output is null. The render pass is skipped.");
-            return;
-        }
+        if (OutputMissing("The render pass is skipped.")) return;
         var drawing = new DrawingSettings(m_ShaderTagIdList[0], SortingCriteria.CommonTransparent);
         for (int i = 1; i < m_ShaderTagIdList.Count; i++) drawing.SetShaderPassName(i, m_ShaderTagIdList[i]);
         drawing.OverrideMaterial = overrideMaterial;

@@ -103,12 +103,6 @@ public static partial class Utils
             return null;
         }
 
-        private static bool IsInside(string path, string folder)
-        {
-            string f = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + "/";
-            return Path.GetFullPath(path).StartsWith(f, StringComparison.Ordinal);
-        }
-
         private bool Write(string target, byte[] bytes)
         {
             string folder = Path.GetDirectoryName(target) ?? _dst;

@@ -133,6 +133,7 @@ public static partial class Utils
         return CopyTree(src, dst);
     }
 
+    // Paths are built on the source as given (not resolved), since the skip test reads the whole path.
     private static int CopyTree(string src, string dst)
     {
         Directory.CreateDirectory(dst);
@@ -140,12 +141,12 @@ public static partial class Utils
         foreach (var sub in new DirectoryInfo(src).EnumerateDirectories())
         {
             if (sub.LinkTarget != null) continue;
-            count += CopyTree(Slashed(sub.FullName), dst + "/" + sub.Name);
+            count += CopyTree(src + "/" + sub.Name, dst + "/" + sub.Name);
         }
         foreach (var file in new DirectoryInfo(src).EnumerateFiles())
         {
             if (file.LinkTarget != null) continue;
-            string path = Slashed(file.FullName);
+            string path = src + "/" + file.Name;
             if (path.Contains(".meta", StringComparison.Ordinal) || path.Contains(".manifest", StringComparison.Ordinal)) continue;
             file.CopyTo(dst + "/" + file.Name, overwrite: true);
             count++;
@@ -153,12 +154,13 @@ public static partial class Utils
         return count;
     }
 
-    private static bool IsSameOrInside(string path, string folder)
-    {
-        string p = Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
-        string f = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-        return p == f || p.StartsWith(f + "/", StringComparison.Ordinal);
-    }
+    private static bool IsSameOrInside(string path, string folder) => ResolvedPath(path) == ResolvedPath(folder) || IsInside(path, folder);
+
+    /// <summary>Whether the path, once resolved, lies below the folder (not the folder itself).</summary>
+    private static bool IsInside(string path, string folder) =>
+        ResolvedPath(path).StartsWith(ResolvedPath(folder) + "/", StringComparison.Ordinal);
+
+    private static string ResolvedPath(string path) => Path.TrimEndingDirectorySeparator(Path.GetFullPath(path));
 
     /// <summary>The MD5 digest of the stream's remaining bytes, as 32 lowercase hexadecimal digits.</summary>
     public static string Md5(Stream stream)

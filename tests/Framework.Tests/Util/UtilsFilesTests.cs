@@ -92,6 +92,15 @@ public sealed class UtilsFilesTests : IDisposable
     }
 
     [Fact]
+    public void The_resource_prefix_is_stripped_only_at_the_start_of_an_entry()
+    {
+        var o = Copy(Raw("/d" + Prefix + "/f.txt", "F"));
+        Assert.Equal(string.Empty, o.error);
+        Assert.Equal("F", File.ReadAllText(Target + "/" + _id + "/d" + Prefix + "/f.txt"));
+        Assert.False(File.Exists(Target + "/" + _id + "/d/f.txt"));
+    }
+
+    [Fact]
     public void A_folder_at_a_target_file_path_stops_the_copy_with_the_create_file_error()
     {
         string list = Raw("/a.txt", "A") + "\n" + Raw("/b.txt", "B");
@@ -147,6 +156,10 @@ public sealed class UtilsFilesTests : IDisposable
         Assert.False(File.Exists(_temp + "/copy/link.txt"));
         Assert.False(Directory.Exists(_temp + "/copy/linkdir"));
 
+        // The skip test reads the source path as given: a ".meta" folder named on the way skips all.
+        Directory.CreateDirectory(_temp + "/x.meta");
+        Assert.Equal(0, Utils.CopyDirRecursivelyEditor(_temp + "/x.meta/../src", _temp + "/copy3"));
+
         using var log = new LogCapture();
         Assert.Equal(0, Utils.CopyDirRecursivelyEditor(src, src + "/inner"));
         Assert.Equal(0, Utils.CopyDirRecursivelyEditor(src, src + "/"));
@@ -187,6 +200,8 @@ public sealed class UtilsFilesTests : IDisposable
         Utils.CreateFile(path, new byte[] { 3 }, createDir: false);
         Assert.Equal(new byte[] { 3 }, File.ReadAllBytes(_temp + "/made/f.bin"));
         Assert.Single(Directory.GetFiles(_temp + "/made"));
+        Assert.ThrowsAny<ArgumentException>(() => Utils.CreateFile(path, null!, createDir: true));
+        Assert.Equal(new byte[] { 3 }, File.ReadAllBytes(_temp + "/made/f.bin"));
         Utils.EnsureExistFileDirectory(_temp + "/e/f/g.txt");
         Assert.True(Directory.Exists(_temp + "/e/f"));
     }

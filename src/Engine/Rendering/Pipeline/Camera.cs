@@ -14,7 +14,7 @@ public sealed partial class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> Registered = new();
+    private static readonly LiveSet<Camera> Registered = new();
     [Transient] private VolumeStack? _volumeStack;
 
     public float Depth;
@@ -57,7 +57,7 @@ public sealed partial class Camera : Behaviour
     }
 
     /// <summary>Every enabled camera in the loaded scenes.</summary>
-    public static IReadOnlyList<Camera> AllCameras => Registered.Where(c => c.IsActiveAndEnabled && c.SceneObject.IsLive).ToList();
+    public static IReadOnlyList<Camera> AllCameras => Registered.Items.Where(c => c.IsActiveAndEnabled && c.SceneObject.IsLive).ToList();
 
     public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, (int)(Screen.Width * Rect.Width));
     public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, (int)(Screen.Height * Rect.Height));
@@ -65,13 +65,7 @@ public sealed partial class Camera : Behaviour
     /// <summary>Renders this camera now through the active pipeline (nothing without one).</summary>
     public void Render() => RenderPipelineSystem.RenderCamera(this);
 
-    internal override void OnHierarchyStateChanged()
-    {
-        bool live = IsAlive && SceneObject.IsLive;
-        bool listed = Registered.Contains(this);
-        if (live && !listed) Registered.Add(this);
-        else if (!live && listed) Registered.Remove(this);
-    }
+    internal override void OnHierarchyStateChanged() => Registered.Update(this, IsAlive && SceneObject.IsLive);
 
     private protected override void OnDetached() => Registered.Remove(this);
 

@@ -11,29 +11,13 @@ public enum ShadowCastingMode { Off = 0, On = 1, TwoSided = 2, ShadowsOnly = 3 }
 /// order, render queue and then back to front. <see cref="Material"/> makes the renderer's own copy
 /// of its shared material on first read and keeps it from then on.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : SortedBehaviour
 {
-    private static readonly List<Renderer> Registered = new();
+    private static readonly LiveSet<Renderer> Registered = new();
 
-    private int _sortingLayerId = SortingLayer.DefaultId;
     private Material? _sharedMaterial;
     private Material? _instanceMaterial;
     private Bounds? _boundsOverride;
-
-    public int SortingLayerID
-    {
-        get => _sortingLayerId;
-        set => _sortingLayerId = value;
-    }
-
-    /// <summary>The sorting layer by name; an unknown name puts the renderer on the default layer.</summary>
-    public string SortingLayerName
-    {
-        get => SortingLayer.IDToName(_sortingLayerId);
-        set => _sortingLayerId = SortingLayer.NameToID(value);
-    }
-
-    public int SortingOrder { get; set; }
 
     public ShadowCastingMode ShadowCastingMode { get; set; } = ShadowCastingMode.On;
 
@@ -103,13 +87,7 @@ public abstract class Renderer : Behaviour
         return Bounds.Around(corners);
     }
 
-    internal override void OnHierarchyStateChanged()
-    {
-        bool live = IsAlive && SceneObject.IsLive;
-        bool listed = Registered.Contains(this);
-        if (live && !listed) Registered.Add(this);
-        else if (!live && listed) Registered.Remove(this);
-    }
+    internal override void OnHierarchyStateChanged() => Registered.Update(this, IsAlive && SceneObject.IsLive);
 
     private protected override void OnDetached() => Registered.Remove(this);
 

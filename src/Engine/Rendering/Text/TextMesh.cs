@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class TextMesh : Behaviour
 {
-    private static readonly List<TextMesh> Registered = new();
+    private static readonly LiveSet<TextMesh> Registered = new();
 
     private string _text = string.Empty;
     [Transient] private bool _meshDirty = true;
@@ -39,14 +39,7 @@ public sealed class TextMesh : Behaviour
 
     internal override void OnHierarchyStateChanged()
     {
-        bool live = IsActiveAndEnabled && SceneObject.IsLive;
-        bool listed = Registered.Contains(this);
-        if (live && !listed)
-        {
-            Registered.Add(this);
-            _meshDirty = true;
-        }
-        else if (!live && listed) Registered.Remove(this);
+        if (Registered.Update(this, IsActiveAndEnabled && SceneObject.IsLive)) _meshDirty = true;
     }
 
     private protected override void OnDetached() => Registered.Remove(this);

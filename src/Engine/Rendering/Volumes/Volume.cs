@@ -7,21 +7,15 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Volume : Behaviour
 {
-    private static readonly List<Volume> Registered = new();
+    private static readonly LiveSet<Volume> Registered = new();
 
     public float Priority;
     public float Weight = 1f;
     public VolumeProfile? Profile;
 
-    internal static IReadOnlyList<Volume> All => Registered;
+    internal static IReadOnlyList<Volume> All => Registered.Items;
 
-    internal override void OnHierarchyStateChanged()
-    {
-        bool live = IsAlive && SceneObject.IsLive;
-        bool listed = Registered.Contains(this);
-        if (live && !listed) Registered.Add(this);
-        else if (!live && listed) Registered.Remove(this);
-    }
+    internal override void OnHierarchyStateChanged() => Registered.Update(this, IsAlive && SceneObject.IsLive);
 
     private protected override void OnDetached() => Registered.Remove(this);
 

@@ -13,8 +13,9 @@ public static class GlassShaders
     private const string QuadVertex = EffectShaders.QuadVertex;
 
     /// <summary>
-    /// Three bilinear taps along <c>offsets</c> (one direction per copy): the side taps sit between
-    /// texels, so each reads two of them and the kernel spans five texels for the price of three reads.
+    /// Three taps along <c>offsets</c> (one direction per copy): the centre and two side taps 1.2 steps
+    /// out, weighted as a 1-4-6-4-1 kernel folded onto three reads. A step is two or more texels, so
+    /// the side taps read between texels and the spread is narrower than five taps a step apart.
     /// </summary>
     public const string BlurFragment = """
         #version 330
