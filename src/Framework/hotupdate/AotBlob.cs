@@ -8,7 +8,7 @@ internal static class AotBlob
 {
     private const int ReadSize = 4096;
 
-    private static readonly JsonSerializerOptions ListOptions = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions ListOptions = new() { IncludeFields = true, TypeInfoResolver = PatchJson.Default };
 
     /// <summary>The whole blob, read in 4096-byte steps until a short read.</summary>
     public static ReadOnlyMemory<byte> Unpack(byte[] packed)

@@ -31,6 +31,7 @@ public sealed class PatchInfo
         IncludeFields = true,
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
         Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+        TypeInfoResolver = PatchJson.Default,
     };
 
     /// <summary>Maps a reply text; throws <see cref="JsonException"/> when it is not a reply object.</summary>

@@ -39,8 +39,6 @@ public sealed class PackageAsset
 /// <summary>What a package version holds: its bundles and, for each asset, its bundle.</summary>
 public sealed class PackageManifest
 {
-    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never };
-
     public int FormatVersion { get; set; } = 1;
     public string PackageName { get; set; } = string.Empty;
     public string PackageVersion { get; set; } = string.Empty;
@@ -69,7 +67,7 @@ public sealed class PackageManifest
     /// <summary>The file naming the package's current version.</summary>
     public static string VersionFileNameOf(string packageName) => packageName + ".version";
 
-    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(this, ManifestJson.Default.PackageManifest);
 
     /// <summary>Parses a manifest; throws <see cref="InvalidDataException"/> with the reason when it is not one.</summary>
     public static PackageManifest FromJson(string json, string source)
@@ -77,7 +75,7 @@ public sealed class PackageManifest
         PackageManifest? m;
         try
         {
-            m = JsonSerializer.Deserialize<PackageManifest>(json, JsonOptions);
+            m = JsonSerializer.Deserialize(json, ManifestJson.Default.PackageManifest);
         }
         catch (JsonException e)
         {
