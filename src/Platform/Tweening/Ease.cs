@@ -1,8 +1,12 @@
 namespace Platform.Tweening;
 
+/// <summary>
+/// Ease types. Saved settings hold them as numbers, and those numbers are fixed: 0 is "unset" (eased
+/// linearly), 1 the linear ease.
+/// </summary>
 public enum Ease
 {
-    Linear, InSine, OutSine, InOutSine, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic,
+    Unset = 0, Linear = 1, InSine, OutSine, InOutSine, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic,
     InBack, OutBack, InOutBack,
 }
 
@@ -15,7 +19,7 @@ public static class EaseCurves
         const float s = 1.70158f, s2 = s * 1.525f;
         return ease switch
         {
-            Ease.Linear => t,
+            Ease.Unset or Ease.Linear => t,
             Ease.InSine => 1f - MathF.Cos(t * MathF.PI / 2f),
             Ease.OutSine => MathF.Sin(t * MathF.PI / 2f),
             Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1f) / 2f,

@@ -45,4 +45,12 @@ public class TweenTests
         Assert.Equal(Ease.OutQuad, Tweens.DefaultEase);
         Assert.Equal(0.5f, EaseCurves.Evaluate(Ease.InOutQuad, 0.5f), 4);
     }
+
+    [Fact]
+    public void Saved_ease_numbers_keep_their_meaning()
+    {
+        Assert.Equal((0, 1), ((int)Ease.Unset, (int)Ease.Linear));
+        Assert.Equal(0.25f, EaseCurves.Evaluate(Ease.Unset, 0.25f));
+        Assert.Equal(0.25f, EaseCurves.Evaluate(Ease.Linear, 0.25f));
+    }
 }
