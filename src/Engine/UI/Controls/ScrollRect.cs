@@ -111,7 +111,8 @@ public class ScrollRect : Script, IInitializePotentialDragReceiver, IBeginDragRe
         get
         {
             var view = ViewRect;
-            var corners = Content!.GetWorldCorners();
+            Span<Vector3> corners = stackalloc Vector3[4];
+            Content!.GetWorldCorners(corners);
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
             foreach (var c in corners)
