@@ -6,7 +6,8 @@ public static class BoundedRead
     public static async Task<byte[]> ReadAll(Stream body, int maxBytes, string source, CancellationToken token)
     {
         using var kept = new MemoryStream();
-        var buffer = new byte[Math.Min(81920, maxBytes + 1)];
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        var buffer = new byte[(int)Math.Min(81920L, maxBytes + 1L)];
         int n;
         while ((n = await body.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
         {

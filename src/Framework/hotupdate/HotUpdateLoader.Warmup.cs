@@ -15,12 +15,15 @@ internal sealed partial class HotUpdateLoader
 
     /// <summary>
     /// Touches the framework generics the game modules use, so that their instantiations exist before the
-    /// modules load. The runtime here needs none of it; nothing depends on what it does.
+    /// modules load. The runtime here needs none of it; nothing depends on what it does. The handles get no
+    /// waits: here a wait is a poll at every frame, and on handles that never complete it would run for good.
     /// </summary>
     private static void InitAotTypes()
     {
+        UIEventListener? listener = UIEventListener.GetListener(null);
         Action warm = () =>
         {
+            EngineObject.Destroy(listener);
             var temp = new System.Numerics.Vector3[1];
             temp[0] = default;
         };

@@ -7,8 +7,7 @@ namespace FrameWork;
 
 internal sealed partial class HotUpdateLoader
 {
-    /// <summary>Processor count the pool is sized by; tests set it, null reads the device.</summary>
-
+    /// <summary>Worker threads for a processor count: one per processor, at least four.</summary>
     internal static int PoolSizeFor(int processors) => processors > 4 ? processors : 4;
 
     private static Thread[] StartThreadPool(AsyncCompleteOperation exit, ConcurrentQueue<WorkItem> queue)

@@ -63,15 +63,36 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
 
     public PlayableGraph PlayableGraph => _graph ?? PlayableGraph.Invalid;
 
-    /// <summary>Seconds into the timeline. Setting it moves the previous time too, so a jump passes no point.</summary>
+    /// <summary>
+    /// Seconds into the timeline. Setting it moves the previous time too, so a jump passes no point. Set by a
+    /// hook while the graph evaluates, it takes effect once that evaluation is over, so the clips after the
+    /// hook still see the step being evaluated.
+    /// </summary>
     public double Time
     {
-        get => _time;
+        get => _pendingTime ?? _time;
         set
         {
+            if (_graph != null && _graph.IsEvaluating)
+            {
+                _pendingTime = value;
+                return;
+            }
+            _pendingTime = null;
             _time = value;
             _previousTime = value;
         }
+    }
+
+    [Transient] private double? _pendingTime;
+
+    /// <summary>Applies a time set by a hook during the evaluation that just ended.</summary>
+    internal void ApplyPendingTime()
+    {
+        if (_pendingTime is not double time) return;
+        _pendingTime = null;
+        _time = time;
+        _previousTime = time;
     }
 
     internal double CurrentTime => _time;

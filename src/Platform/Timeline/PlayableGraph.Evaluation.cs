@@ -42,6 +42,7 @@ public sealed partial class PlayableGraph
         finally
         {
             _evaluating = false;
+            director.ApplyPendingTime();
         }
         if (_stopAsked)
         {
@@ -323,6 +324,7 @@ public sealed partial class PlayableGraph
     {
         if (!_valid) return;
         _evaluating = false;
+        Director?.ApplyPendingTime();
         if (_started && !_paused) Pause();
         if (_started)
             for (int i = 0; i < _playables.Count; i++) CallGraphStop(_playables[i]);

@@ -134,6 +134,27 @@ public class CameraPauseTextTests
     }
 
     [Fact]
+    public void A_trigger_starting_where_a_pause_clip_starts_still_fires_in_the_step_that_pauses()
+    {
+        using var host = new HeadlessHost(0.1f);
+        App.TargetFrameRate = 60;
+        var animator = new SceneObject("hero").AddComponent<Animator>();
+        var director = TimelineFixture.Director("""
+            { "duration": 4, "tracks": [
+                { "type": "PlayableTrack", "name": "P", "clips": [ { "type": "PauseTimlineClip", "start": 1, "duration": 1 } ] },
+                { "type": "TLTriggerTrack", "name": "Hero", "clips": [
+                    { "type": "TLTriggerClip", "start": 1, "duration": 0.5, "fields": { "template": { "sTrigger": "hit" } } } ] } ] }
+            """);
+        director.Bind("Hero", animator);
+        director.Play();
+        director.Time = 0.9;
+        director.PlayableGraph.Evaluate(0.2f);
+        Assert.True(animator.IsTriggerSet("hit"));
+        Assert.Equal(PlayState.Paused, director.State);
+        Assert.Equal(0.9 + 0.2f + 1f / 60, director.Time, 6);
+    }
+
+    [Fact]
     public void The_text_clip_sets_the_text_found_by_path_or_says_what_is_missing()
     {
         using var host = new HeadlessHost(0.1f);

@@ -201,6 +201,12 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
                     keepPartial = false;
                     throw new HttpRequestException($"{url}: HTTP 416 for a resumed download; starting over");
                 }
+                if (response.StatusCode == System.Net.HttpStatusCode.PartialContent)
+                {
+                    // A range that starts elsewhere cannot be appended to what is kept.
+                    keepPartial = false;
+                    throw new HttpRequestException($"{url}: the resumed download answered bytes from {response.Content.Headers.ContentRange?.From?.ToString() ?? "an unknown offset"}, not {offset}; starting over");
+                }
                 offset = 0;
             }
             if (!response.IsSuccessStatusCode) throw new HttpRequestException($"{url}: HTTP {(int)response.StatusCode}");
