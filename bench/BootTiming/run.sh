@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Time from process start to the game's "StartGame" on the client against the local server, side by side
-# in one run for the build output (compiled at run time) and the ready-to-run publish of the same client:
+# in one run for the build output (compiled at run time) and the ready-to-run publish of the same client
+# (self-contained, the client and the runtime compiled into one composite image, so that the runtime's
+# generic code over the client's types is compiled ahead of time too):
 # a bare start that only prints the usage, a boot with nothing to download, a first boot from an empty
 # data folder (everything downloaded) and, when Xvfb is there, the boot in a window (frames and seconds
 # from the host's start, as the client reports them).
@@ -15,8 +17,9 @@ for project in src/Client/Client.csproj tools/Packer/Packer.csproj tools/DevServ
 done
 build_bin="$root/src/Client/bin/Release/net10.0"
 r2r_bin="$out/client-r2r"
-dotnet publish "$root/src/Client/Client.csproj" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true \
-    -o "$r2r_bin" --nologo -v quiet
+rm -rf "$r2r_bin"
+dotnet publish "$root/src/Client/Client.csproj" -c Release -r linux-x64 --self-contained true -p:PublishReadyToRun=true \
+    -p:PublishReadyToRunComposite=true -o "$r2r_bin" --nologo -v quiet
 bash "$root/scripts/pack-samples.sh" "$out" "$build_bin/BuiltIn/PatchSettings.json" Release >/dev/null
 cp "$build_bin/BuiltIn/PatchSettings.json" "$r2r_bin/BuiltIn/PatchSettings.json"
 dotnet "$root/tools/DevServer/bin/Release/net10.0/DevServer.dll" --urls "http://127.0.0.1:$port" \

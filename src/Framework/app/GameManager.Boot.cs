@@ -68,6 +68,8 @@ public sealed partial class GameManager
     private async Task BootSteps()
     {
         InitStart();
+        // The version query is the boot's first request: its path comes up meanwhile, on the thread pool.
+        if (App.IsPlaying) _ = NetHttpClient.Warmup();
         while (!ZelkSdkManager.instance.IsSdkInitialized())
         {
             await EngineAsync.NextFrame();

@@ -10,7 +10,8 @@ internal sealed partial class CheckPatch
     private async Task<string> ReadLocalResVersion(AssetPlayMode playMode)
     {
         var routine = PatchRoutines.Start(FsmInitializePackage.InitPackage(playMode, AssetDefine.DefaultAssetPackage, PatchConfig.buildPipeline, null));
-        while (routine.IsRunning) await EngineAsync.NextFrame(token);
+        // Routines step after the update point: a look at the late point sees the end in the frame it comes.
+        while (routine.IsRunning) await EngineAsync.NextFrame(token, FramePoint.LateUpdate);
         var package = AssetSystem.TryGetPackage(AssetDefine.DefaultAssetPackage);
         string version = package?.GetPackageVersion() ?? string.Empty;
         AssetSystem.DestroyPackage(AssetDefine.DefaultAssetPackage);

@@ -95,9 +95,12 @@ internal sealed partial class ResourceUpdate
             await operation.Task;
             return;
         }
-        var cancelled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        using (token.Register(() => cancelled.TrySetResult()))
-            await Task.WhenAny(operation.Task, cancelled.Task);
+        // One source for both ends, completed where the operation ends: the boot resumes in that frame's
+        // pump, not after a hop through the thread pool that lands in the next frame.
+        var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        operation.Completed += _ => ended.TrySetResult();
+        using (token.Register(() => ended.TrySetResult()))
+            await ended.Task;
     }
 
     private async Task Init()

@@ -2,14 +2,29 @@ using Engine;
 
 namespace Platform.Assets;
 
-/// <summary>A package's initialisation; it runs on the first update after it starts.</summary>
+/// <summary>
+/// A package's initialisation: it reads what the package holds on the device, so it runs at once when it
+/// starts; whoever waits on it goes on in the same frame.
+/// </summary>
 public sealed class InitializationOperation : AsyncOperationBase
 {
     private readonly Func<string?> _run;
 
     internal InitializationOperation(Func<string?> run) => _run = run;
 
-    protected override void OnStart() { }
+    protected override void OnStart()
+    {
+        try
+        {
+            OnUpdate();
+        }
+        catch (Exception e)
+        {
+            // As the frame tick ends an operation whose step throws.
+            Log.Exception(e);
+            Fail("user abort");
+        }
+    }
 
     protected override void OnUpdate()
     {
