@@ -14,7 +14,7 @@ public sealed class DesktopSdkSettings
     public bool HasActivity { get; set; } = true;
 
     /// <summary>Frames after set-up until the activity reports the SDK as initialised.</summary>
-    public int ReadyAfterFrames { get; set; } = 3;
+    public int ReadyAfterFrames { get; set; } = 1;
 
     /// <summary>Frames between a call and its answer message (at least one).</summary>
     public int AnswerDelayFrames { get; set; } = 1;
