@@ -26,13 +26,25 @@ public abstract class UIEventBase<TDelegate> : ICloneable where TDelegate : Dele
 
     public void RemoveAllListeners() => _listeners.Clear();
 
-    protected void InvokeEach(Action<TDelegate> call)
+    /// <summary>Calls each listener registered when the call starts (a pooled snapshot, so listeners may change meanwhile).</summary>
+    protected void InvokeEach<TArg>(TArg arg, Action<TDelegate, TArg> call)
     {
-        if (_listeners.Count == 0) return;
-        foreach (var l in _listeners.ToArray())
+        int n = _listeners.Count;
+        if (n == 0) return;
+        var snapshot = System.Buffers.ArrayPool<TDelegate>.Shared.Rent(n);
+        _listeners.CopyTo(snapshot);
+        try
         {
-            try { call(l); }
-            catch (Exception e) { Log.Exception(e); }
+            for (int i = 0; i < n; i++)
+            {
+                try { call(snapshot[i], arg); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<TDelegate>.Shared.Return(snapshot);
         }
     }
 
@@ -44,13 +56,13 @@ public abstract class UIEventBase<TDelegate> : ICloneable where TDelegate : Dele
 /// <summary>An event without arguments (a button's click).</summary>
 public sealed class UIEvent : UIEventBase<Action>
 {
-    public void Invoke() => InvokeEach(static l => l());
+    public void Invoke() => InvokeEach(0, static (l, _) => l());
     protected override object MemberwiseCloneEmpty() => new UIEvent();
 }
 
 /// <summary>An event with one argument (a slider's value, a scroll view's position).</summary>
 public sealed class UIEvent<T> : UIEventBase<Action<T>>
 {
-    public void Invoke(T value) => InvokeEach(l => l(value));
+    public void Invoke(T value) => InvokeEach(value, static (l, v) => l(v));
     protected override object MemberwiseCloneEmpty() => new UIEvent<T>();
 }

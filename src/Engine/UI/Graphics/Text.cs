@@ -34,7 +34,7 @@ public class Text : Graphic, IPreferredSize
         get
         {
             float w = 0;
-            foreach (var l in TextLayout.Lines(_text, _fontSize, null)) w = MathF.Max(w, TextLayout.Measure(l, _fontSize).X);
+            foreach (var l in TextLayout.Lines(_text, _fontSize, null, _measureLines ??= new List<string>())) w = MathF.Max(w, TextLayout.Measure(l, _fontSize).X);
             return w;
         }
     }
@@ -47,6 +47,8 @@ public class Text : Graphic, IPreferredSize
         size = new Vector2(PreferredWidth, PreferredHeight);
         return true;
     }
+
+    [Transient] private List<string>? _measureLines;
 
     // The lines of the last layout, kept while text, size, width and device stay the same.
     [Transient] private List<string>? _lines;
@@ -61,7 +63,7 @@ public class Text : Graphic, IPreferredSize
         var device = TextLayout.Device;
         if (_lines == null || !ReferenceEquals(_linesText, _text) || _linesFontSize != _fontSize || _linesWidth != width || _linesDevice != device)
         {
-            _lines = TextLayout.Lines(_text, _fontSize, width);
+            _lines = TextLayout.Lines(_text, _fontSize, width, _lines ?? new List<string>());
             _linesText = _text;
             _linesFontSize = _fontSize;
             _linesWidth = width;

@@ -24,16 +24,29 @@ internal static class TextLayout
     /// Splits at line breaks and, when <paramref name="maxWidth"/> is given, wraps at spaces; a word
     /// wider than the line and wide (CJK) characters break anywhere.
     /// </summary>
-    public static List<string> Lines(string text, float fontSize, float? maxWidth)
+    public static List<string> Lines(string text, float fontSize, float? maxWidth) => Lines(text, fontSize, maxWidth, new List<string>());
+
+    /// <summary>The same lines into <paramref name="into"/> (cleared first); a single line that fits costs nothing.</summary>
+    public static List<string> Lines(string text, float fontSize, float? maxWidth, List<string> into)
     {
-        var lines = new List<string>();
+        into.Clear();
+        bool wraps = maxWidth is { } w && w > 0f;
+        if (text.IndexOf('\n') < 0 && (!wraps || FitsAsIs(text, fontSize, maxWidth!.Value)))
+        {
+            into.Add(text);
+            return into;
+        }
         foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
         {
-            if (maxWidth is not { } width || width <= 0f) { lines.Add(raw); continue; }
-            Wrap(raw, fontSize, width, lines);
+            if (!wraps) { into.Add(raw); continue; }
+            Wrap(raw, fontSize, maxWidth!.Value, into);
         }
-        return lines;
+        return into;
     }
+
+    // Wrapping trims the ends of a line, so only a text without spaces at its ends is its own line.
+    private static bool FitsAsIs(string text, float fontSize, float width) =>
+        text.Length == 0 || (text[0] != ' ' && text[^1] != ' ' && Measure(text, fontSize).X <= width);
 
     private static void Wrap(string paragraph, float fontSize, float width, List<string> into)
     {
