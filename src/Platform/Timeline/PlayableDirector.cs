@@ -79,9 +79,14 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
                 return;
             }
             _pendingTime = null;
-            _time = value;
-            _previousTime = value;
+            JumpTo(value);
         }
+    }
+
+    private void JumpTo(double time)
+    {
+        _time = time;
+        _previousTime = time;
     }
 
     [Transient] private double? _pendingTime;
@@ -91,8 +96,7 @@ public sealed class PlayableDirector : Script, IExposedPropertyTable
     {
         if (_pendingTime is not double time) return;
         _pendingTime = null;
-        _time = time;
-        _previousTime = time;
+        JumpTo(time);
     }
 
     internal double CurrentTime => _time;

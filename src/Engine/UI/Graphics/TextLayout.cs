@@ -24,9 +24,7 @@ internal static class TextLayout
     /// Splits at line breaks and, when <paramref name="maxWidth"/> is given, wraps at spaces; a word
     /// wider than the line and wide (CJK) characters break anywhere.
     /// </summary>
-    public static List<string> Lines(string text, float fontSize, float? maxWidth) => Lines(text, fontSize, maxWidth, new List<string>());
-
-    /// <summary>The same lines into <paramref name="into"/> (cleared first); a single line that fits costs nothing.</summary>
+    /// <remarks>The lines go into <paramref name="into"/>, cleared first; a single line that fits costs nothing.</remarks>
     public static List<string> Lines(string text, float fontSize, float? maxWidth, List<string> into)
     {
         into.Clear();
