@@ -1,5 +1,8 @@
 #!/usr/bin/env bash
 # Builds everything and runs every test project; ends with "N passed, N failed[, N skipped]".
+# First it installs the system packages the tests need when they are missing (as root, with apt-get):
+# xvfb (a virtual X display for the window tests), fonts-noto-cjk (Chinese glyphs), nginx (a static
+# server the download tests use) and curl; it names each one and why before installing it.
 set -u
 cd "$(dirname "$0")"
 bash scripts/install-deps.sh nginx curl

@@ -25,6 +25,8 @@ for module in Proto Config Battle Game; do cp "$(bin samples/$module)/$module.dl
 framework="$(bin src/Framework)"
 "${packer[@]}" code "$out/modules" "$content/HotFix" "$framework/Framework.dll" "$framework/Platform.dll" "$framework/Engine.dll"
 
-"${packer[@]}" bundles "$content" "$out/dist"
+# Every template is read first as the client reads it (component types from the game modules, asset
+# references against the client's built-in resources); a broken one refuses the pack.
+"${packer[@]}" bundles "$content" "$out/dist" --modules "$out/modules" --builtin "$(dirname "$settings")"
 keys="${GAME_KEY_DIR:-${XDG_DATA_HOME:-$HOME/.local/share}/ZelkGame/sample-keys}"
 "${packer[@]}" sign "$out/dist/DefaultPackage" --key-dir "$keys" --client-settings "$settings"

@@ -11,27 +11,38 @@ public sealed class ClientOptions
 
     public const int DefaultGameTimeoutSeconds = 120;
 
-    public const string Usage = """
+    public static readonly string Usage = UsageText + "\n" + ExitCodeText;
+
+    private const string UsageText = """
         usage: Client [options]
           -h, --help             print this help and end
           --version              print the client's version and end
+          --check                check the other options and end (status 0, or 2 with the fault)
           --headless             run without a window
           --frames N             end after N frames (headless: 60 by default; with --screenshot: 5)
           --screenshot FILE.png  save the last frame (window only)
           --until-game           run until the game has started, then N more frames (default 1), then end
           --timeout SECONDS      with --until-game: fail when the game has not started by then (default 120)
           --server URL           the version server to ask (an http or https address)
-          --demo NAME            the sample game opens this demo screen once it has entered (letters, digits and '-')
+          --demo NAME            the sample game opens this demo screen once it has entered (letters, digits and '-');
+                                 a name it does not know ends the run as a failure, its error line lists the known ones
           --data-dir DIR         the folder for saved data, the download cache and the logs (as GAME_DATA_DIR)
           --log-level LEVEL      the least severe engine log lines kept, on the console and in the log file:
                                  log (everything, the default), warning, error or exception
         environment:
           GAME_DATA_DIR          the data folder (default: ~/.local/share/ZelkGame)
           GAME_FONT              a font file with Chinese glyphs for the window
+        exit status:
         """;
+
+    private static string ExitCodeText =>
+        string.Join("\n", ExitCodes.Described.Select(c => $"  {c.Code,-22} {c.Meaning}"));
 
     /// <summary>Print <see cref="Usage"/> and end (the rest of the command line is not read).</summary>
     public bool ShowHelp { get; private init; }
+
+    /// <summary>Only check the command line, then end.</summary>
+    public bool CheckOnly { get; private init; }
 
     /// <summary>Print the version and end.</summary>
     public bool ShowVersion { get; private init; }
@@ -68,6 +79,7 @@ public sealed class ClientOptions
         string? server = null;
         string? demo = null;
         bool version = false;
+        bool check = false;
         string? dataDir = null;
         LogType? logLevel = null;
         error = null;
@@ -78,6 +90,9 @@ public sealed class ClientOptions
             {
                 case "--version":
                     version = true;
+                    break;
+                case "--check":
+                    check = true;
                     break;
                 case "--data-dir":
                     if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
@@ -175,6 +190,7 @@ public sealed class ClientOptions
             ServerUrl = server,
             DemoName = demo,
             ShowVersion = version,
+            CheckOnly = check,
             DataDirectory = dataDir,
             LogLevel = logLevel,
         };

@@ -5,6 +5,7 @@ using Engine.Hosting;
 using Engine.Hosting.Window;
 using FrameWork;
 using Patch.Config;
+using Platform.CrashReport;
 
 namespace Client;
 
@@ -17,19 +18,21 @@ public static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine("Client --help lists the options");
-            return 2;
+            return ExitCodes.Usage;
         }
         if (options.ShowHelp)
         {
             Console.Out.WriteLine(ClientOptions.Usage);
-            return 0;
+            return ExitCodes.Success;
         }
+        if (options.CheckOnly) return ExitCodes.Success;
         if (options.ShowVersion)
         {
             Console.Out.WriteLine(VersionText);
-            return 0;
+            return ExitCodes.Success;
         }
-        if (!ApplyEnvironmentOptions(options)) return 2;
+        if (!ApplyEnvironmentOptions(options)) return ExitCodes.Usage;
+        AnnounceCrashReports();
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
@@ -64,21 +67,39 @@ public static class Program
 
     private static int RunHeadless(ClientOptions options)
     {
-        using var host = new HeadlessHost();
-        ApplyLaunchOptions(options);
-        var screen = LaunchScene.Build();
-        LaunchSetup.Build(options.ServerUrl);
-        if (options.UntilGame)
+        RunOutcome outcome;
+        using (var host = new HeadlessHost())
         {
-            var watch = AddWatch(options);
-            // Real waits (network, workers) lie on this road: a frame sleeps a millisecond.
-            host.RunUntil(() => watch.Started || watch.TimedOut, int.MaxValue, 1);
-            return watch.Started ? 0 : 1;
+            ApplyLaunchOptions(options);
+            var screen = LaunchScene.Build();
+            LaunchSetup.Build(options.ServerUrl);
+            if (options.UntilGame)
+            {
+                var watch = AddWatch(options);
+                // Real waits (network, workers) lie on this road: a frame sleeps a millisecond.
+                host.RunUntil(() => watch.Outcome != null, int.MaxValue, 1);
+                outcome = watch.Outcome!;
+            }
+            else
+            {
+                host.Step(options.Frames ?? ClientOptions.DefaultHeadlessFrames);
+                Log.Info($"headless run ended after {Time.FrameCount} frames: {screen.Message}");
+                outcome = RunOutcome.AtEnd(ok: true);
+            }
         }
-        host.Step(options.Frames ?? ClientOptions.DefaultHeadlessFrames);
-        Log.Info($"headless run ended after {Time.FrameCount} frames: {screen.Message}");
-        return 0;
+        return Report(outcome);
     }
+
+    /// <summary>The exit status; a failure's reason is the run's last line, after the shutdown's own.</summary>
+    private static int Report(RunOutcome outcome)
+    {
+        if (outcome.Message != null) Console.Error.WriteLine("Client: " + outcome.Message);
+        return outcome.Code;
+    }
+
+    /// <summary>Each crash report's path goes to the console as it is written.</summary>
+    private static void AnnounceCrashReports() =>
+        CrashReportAgent.ReportWritten += path => Console.Error.WriteLine("Client: crash report written: " + path);
 
     // The game modules read these once they have entered.
     private static void ApplyLaunchOptions(ClientOptions options)
@@ -100,6 +121,7 @@ public static class Program
     // Kept apart so that a headless run never loads the window code.
     private static int RunWindow(ClientOptions options)
     {
+        RunOutcome outcome;
         try
         {
             using var host = new WindowHost(new WindowHostOptions
@@ -110,16 +132,24 @@ public static class Program
             ApplyLaunchOptions(options);
             LaunchScene.Build();
             LaunchSetup.Build(options.ServerUrl);
-            if (!options.UntilGame) return host.Run() ? 0 : 1;
-            var watch = AddWatch(options);
-            if (options.ScreenshotPath != null) watch.CaptureLastFrame = () => host.RaylibDevice.CaptureNextFrame(options.ScreenshotPath);
-            bool saved = host.Run();
-            return watch.Started && saved ? 0 : 1;
+            if (!options.UntilGame)
+            {
+                outcome = RunOutcome.AtEnd(host.Run());
+            }
+            else
+            {
+                var watch = AddWatch(options);
+                if (options.ScreenshotPath != null) watch.CaptureLastFrame = () => host.RaylibDevice.CaptureNextFrame(options.ScreenshotPath);
+                bool saved = host.Run();
+                outcome = watch.Outcome ?? new RunOutcome(ExitCodes.Failed, "the window closed before the game started");
+                if (outcome.Code == ExitCodes.Success && !saved) outcome = new RunOutcome(ExitCodes.Failed, "the screenshot was not saved");
+            }
         }
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);
-            return 1;
+            return ExitCodes.Failed;
         }
+        return Report(outcome);
     }
 }

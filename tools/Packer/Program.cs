@@ -11,8 +11,9 @@ public static class Program
         "usage: Packer <command> [args]   (Packer <command> --help for one command)\n"
         + "  tables  <source folder> <output folder>             CSV tables -> binary tables\n"
         + "  code    <modules folder> <output HotFix folder> ...  game modules and metadata blob -> code files\n"
-        + "  bundles <content folder> <output folder> ...         content -> bundles, manifest, version file\n"
-        + "  sign    <package folder> ...                         signature, sequence and expiry of each manifest";
+        + "  bundles <content folder> <output folder> ...         templates checked; content -> bundles, manifest, version file\n"
+        + "  sign    <package folder> ...                         signature, sequence and expiry of each manifest\n"
+        + "  components [--modules DIR] [WORD ...]                 the components templates can name, their fields and types";
 
     public static int Main(string[] args)
     {

@@ -31,7 +31,9 @@ public static class DemoScreens
         var screens = Discover();
         if (!screens.TryGetValue(name, out var screen))
         {
-            Log.Error($"demo: unknown screen \"{name}\"; known: {(screens.Count == 0 ? "none" : string.Join(", ", screens.Keys))}");
+            string reason = $"unknown screen \"{name}\"; known: {(screens.Count == 0 ? "none" : string.Join(", ", screens.Keys))}";
+            Log.Error("demo: " + reason);
+            App.RefuseLaunchOption(LaunchOptionKey, reason);
             return;
         }
         Log.Info("demo: opening " + name);

@@ -6,7 +6,8 @@ namespace Client.Launch;
 
 /// <summary>
 /// Ends the run a number of frames after the boot entered the game (optionally saving a screenshot of
-/// that frame), or with a failure once the time-out passed without it.
+/// that frame), or as a failure as soon as the outcome is known: the boot waits at a box for the
+/// player, the game refused a launch option, or the time-out passed.
 /// </summary>
 public sealed class GameStartWatch : Script
 {
@@ -20,15 +21,21 @@ public sealed class GameStartWatch : Script
     /// <summary>Called with the screenshot path on the last frame (the window host captures it).</summary>
     public Action? CaptureLastFrame { get; set; }
 
-    public bool Started { get; private set; }
+    public bool Started => Outcome?.Code == ExitCodes.Success;
 
-    public bool TimedOut { get; private set; }
+    /// <summary>How the run ended, once it has.</summary>
+    public RunOutcome? Outcome { get; private set; }
 
     public static bool GameHasStarted => GameManager.HasInstance() && GameManager.instance!.isEnabled;
 
     protected override void OnUpdate()
     {
-        if (Started || TimedOut) return;
+        if (Outcome != null) return;
+        if (RunOutcome.Failure(gameStarted: _framesAfterStart >= 0) is { } failure)
+        {
+            End(failure);
+            return;
+        }
         if (_framesAfterStart < 0 && GameHasStarted)
         {
             _framesAfterStart = 0;
@@ -37,17 +44,20 @@ public sealed class GameStartWatch : Script
         if (_framesAfterStart >= 0)
         {
             if (++_framesAfterStart == FramesAfterStart) CaptureLastFrame?.Invoke();
-            if (_framesAfterStart > FramesAfterStart)
-            {
-                Started = true;
-                App.Quit();
-            }
+            if (_framesAfterStart > FramesAfterStart) End(RunOutcome.Success);
         }
         else if (_clock.Elapsed.TotalSeconds > TimeoutSeconds)
         {
-            TimedOut = true;
-            Log.Error(string.Format("the game did not start within {0} s", TimeoutSeconds));
-            App.Quit();
+            End(new RunOutcome(ExitCodes.TimedOut, string.Format("the game did not start within {0} s", TimeoutSeconds)));
         }
+    }
+
+    private void End(RunOutcome outcome)
+    {
+        Outcome = outcome;
+        // A warning, not an error: the run's own end is no fault to file a crash report for. The
+        // launcher repeats the reason as the run's last line.
+        if (outcome.Message != null) Log.Warning(outcome.Message);
+        App.Quit();
     }
 }

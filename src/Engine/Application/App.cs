@@ -121,9 +121,19 @@ public static class App
     /// </summary>
     public static IReadOnlyDictionary<string, string> LaunchOptions { get; set; } = new Dictionary<string, string>();
 
+    /// <summary>
+    /// Why the game refused one of <see cref="LaunchOptions"/> (the first refusal of the run), or null.
+    /// The launcher reads it to end the run as a failure.
+    /// </summary>
+    public static string? LaunchOptionRefusal { get; private set; }
+
+    /// <summary>The game could not honour a launch option (for example a demo screen it does not know).</summary>
+    public static void RefuseLaunchOption(string key, string reason) => LaunchOptionRefusal ??= $"--{key}: {reason}";
+
     internal static void Reset()
     {
         LaunchOptions = new Dictionary<string, string>();
+        LaunchOptionRefusal = null;
         IsPlaying = false;
         IsQuitting = false;
         QuitRequested = false;

@@ -27,4 +27,18 @@ public static class TemplateJson
 
     /// <summary>The live roots of a loaded scene as a scene file.</summary>
     public static string WriteScene(Scene scene) => WriteScene(scene.GetRootObjects());
+
+    /// <summary>
+    /// The fields a template can set on a component type, or inside a record type, with their types,
+    /// by the names the file uses.
+    /// </summary>
+    public static IReadOnlyList<(string Name, Type Type)> FieldsOf(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var fields = typeof(Component).IsAssignableFrom(type) ? TemplateFields.Of(type) : TemplateFields.OfRecord(type);
+        return fields.Select(f => (f.Key, f.Field.FieldType)).ToArray();
+    }
+
+    /// <summary>Whether a field of this type is written as an object of named fields (a plain record).</summary>
+    public static bool IsRecord(Type type) => Cloner.IsRecord(type);
 }

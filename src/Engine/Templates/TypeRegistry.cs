@@ -112,6 +112,17 @@ public static class TypeRegistry
         }
     }
 
+    /// <summary>Every component type a template can name (discovered and registered), ordered by full name.</summary>
+    public static IReadOnlyList<Type> ComponentTypes()
+    {
+        lock (Gate)
+        {
+            IndexPending();
+            IndexTypes();
+            return ByFullName.Values.Concat(Explicit.Values).Distinct().OrderBy(t => t.FullName, StringComparer.Ordinal).ToArray();
+        }
+    }
+
     /// <summary>The name a template writes for <paramref name="type"/>.</summary>
     public static string NameOf(Type type) => type.FullName ?? type.Name;
 

@@ -81,6 +81,17 @@ public sealed partial class PatchWindow
 
         public bool ActiveSelf => gameObject.Alive() && gameObject.ActiveSelf;
 
+        /// <summary>The title and the body as one line ("title: body", or the body alone).</summary>
+        public string Text
+        {
+            get
+            {
+                string title = txtTip.Alive() ? txtTip!.Value : string.Empty;
+                string body = content.Alive() ? content!.Value : string.Empty;
+                return title.Length == 0 ? body : title + ": " + body;
+            }
+        }
+
         /// <summary>One frame later (once the layout has sized the body), scrolls back to the top.</summary>
         public IEnumerator ResetScroll()
         {

@@ -136,6 +136,21 @@ public sealed partial class PatchWindow : Script
         return created;
     }
 
+    /// <summary>
+    /// The text of a message box or server notice on screen that waits for the player's answer (its
+    /// title, a colon and its body), or null. The update notice has no buttons and never waits.
+    /// </summary>
+    public string? WaitingBoxText
+    {
+        get
+        {
+            if (_notice is { ActiveSelf: true }) return _notice.Text;
+            foreach (var box in _msgBoxList)
+                if (box.ActiveSelf) return box.Text;
+            return null;
+        }
+    }
+
     internal IReadOnlyList<MessageBox> messageBoxes => _msgBoxList;
     internal MessageBox? currentTip => _currentTip;
     internal MessageBox? notice => _notice;

@@ -36,6 +36,9 @@ public static class CrashReportAgent
     public static bool DebugMode => _debugMode;
 
     /// <summary>The folder the reports go to (under the current persistent data folder).</summary>
+    /// <summary>Raised with the path of each report once it is written (on the thread that wrote it).</summary>
+    public static event Action<string>? ReportWritten;
+
     public static string ReportFolder => Path.Combine(App.PersistentDataPath, FolderName);
 
     /// <summary>When on, the agent tells on the console what it does.</summary>
@@ -127,6 +130,7 @@ public static class CrashReportAgent
     {
         if (_appId == null || _writing) return null;
         _writing = true;
+        string? written = null;
         try
         {
             lock (Gate)
@@ -148,7 +152,7 @@ public static class CrashReportAgent
                 string path = Path.Combine(folder, name);
                 File.WriteAllText(path, text.ToString(), new UTF8Encoding(false));
                 Debug("report written " + path);
-                return path;
+                written = path;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -160,6 +164,8 @@ public static class CrashReportAgent
         {
             _writing = false;
         }
+        if (written != null) ReportWritten?.Invoke(written);
+        return written;
     }
 
     private static void Debug(string text)

@@ -1,3 +1,4 @@
+using Packer.Templates;
 using Platform.Assets;
 
 namespace Packer.Bundles;
@@ -11,6 +12,7 @@ internal static class BundleCommand
         string package = FrameWork.AssetDefine.DefaultAssetPackage;
         string? version = null;
         string assetRoot = ContentCollector.DefaultAssetRoot;
+        string? modules = null, builtin = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -28,6 +30,8 @@ internal static class BundleCommand
                     case "--package": package = value; break;
                     case "--version": version = value; break;
                     case "--asset-root": assetRoot = value.TrimEnd('/'); break;
+                    case "--modules": modules = value; break;
+                    case "--builtin": builtin = value; break;
                     default: return Usage("unknown option " + a);
                 }
             }
@@ -44,8 +48,17 @@ internal static class BundleCommand
         }
         try
         {
+            GameModules.LoadFolder(modules);
+            var problems = TemplateCheck.Run(positional[0], builtin);
+            if (problems.Count > 0)
+            {
+                foreach (var problem in problems) Console.Error.WriteLine("bundles: " + problem);
+                Console.Error.WriteLine($"bundles: refused: {problems.Count} problem(s) in the templates of {positional[0]}; nothing was packed");
+                return 1;
+            }
             var result = BundlePacker.Pack(positional[0], positional[1], package, version, assetRoot);
             Console.WriteLine($"packed {result.Manifest.Assets.Count} assets into {result.Manifest.Bundles.Count} bundles: package {package} version {result.Manifest.PackageVersion} in {result.PackageFolder}");
+            if (result.Removed.Count > 0) Console.WriteLine($"removed {result.Removed.Count} file(s) of older versions: {string.Join(", ", result.Removed)}");
             return 0;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException or UnauthorizedAccessException)
@@ -55,7 +68,11 @@ internal static class BundleCommand
         }
     }
 
-    private const string UsageText = "usage: Packer bundles <content folder> <output folder> [--package NAME] [--version V] [--asset-root PREFIX]";
+    private const string UsageText = "usage: Packer bundles <content folder> <output folder> [--package NAME] [--version V] [--asset-root PREFIX]\n"
+        + "                      [--modules DIR] [--builtin DIR]\n"
+        + "  every template and scene file is read first as the client reads it; any error or warning refuses the pack.\n"
+        + "  --modules: the game modules whose component types templates name; --builtin: the client's built-in\n"
+        + "  resources, which asset references in templates resolve against. Keeps the previous version's manifest.";
 
     private static int Usage(string why)
     {

@@ -5,8 +5,8 @@ using Platform.Assets;
 
 namespace Packer.Bundles;
 
-/// <summary>What one pack run produced.</summary>
-public sealed record PackResult(string PackageFolder, PackageManifest Manifest, string BuildinListPath);
+/// <summary>What one pack run produced, and the files of older versions it removed.</summary>
+public sealed record PackResult(string PackageFolder, PackageManifest Manifest, string BuildinListPath, IReadOnlyList<string> Removed);
 
 /// <summary>
 /// Packs a content folder into one package: one bundle per content folder, each stored scrambled
@@ -49,9 +49,11 @@ public static class BundlePacker
         }
         manifest.PackageVersion = version ?? Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(string.Join("\n", fileHashes))))[..12];
 
-        RemoveStaleBundles(packageFolder, manifest);
+        string versionFile = Path.Combine(packageFolder, PackageManifest.VersionFileNameOf(packageName));
+        string? versionBefore = File.Exists(versionFile) ? File.ReadAllText(versionFile).Trim() : null;
         AtomicFile.WriteAllText(Path.Combine(packageFolder, PackageManifest.FileNameOf(packageName, manifest.PackageVersion)), manifest.ToJson());
-        AtomicFile.WriteAllText(Path.Combine(packageFolder, PackageManifest.VersionFileNameOf(packageName)), manifest.PackageVersion);
+        AtomicFile.WriteAllText(versionFile, manifest.PackageVersion);
+        var removed = DistPruning.KeepCurrentAndPrevious(packageFolder, packageName, manifest, versionBefore);
 
         string listPath = Path.Combine(outputFolder, BuildinFileManifestFile.FileName);
         BuildinFileManifestFile.Update(listPath, packageName, manifest.Bundles.Select(b => new BuildinFileManifestFile.Element
@@ -60,14 +62,6 @@ public static class BundlePacker
             FileName = b.FileName,
             FileCRC32 = b.FileCRC,
         }));
-        return new PackResult(packageFolder, manifest, listPath);
-    }
-
-    /// <summary>Bundle files of an earlier run that this one no longer writes.</summary>
-    private static void RemoveStaleBundles(string packageFolder, PackageManifest manifest)
-    {
-        var keep = manifest.Bundles.Select(b => b.FileName).ToHashSet(StringComparer.Ordinal);
-        foreach (string f in Directory.EnumerateFiles(packageFolder, "*" + AssetDefine.assetBundleExtention))
-            if (!keep.Contains(Path.GetFileName(f))) File.Delete(f);
+        return new PackResult(packageFolder, manifest, listPath, removed);
     }
 }
