@@ -20,7 +20,8 @@ public sealed class ClientCommandLineTests : IDisposable
         var run = ClientProcess.Run(new[] { flag });
         Assert.Equal(0, run.ExitCode);
         Assert.StartsWith("usage: Client", run.Output);
-        foreach (var option in new[] { "--version", "--data-dir", "--log-level", "--demo", "GAME_FONT" }) Assert.Contains(option, run.Output);
+        foreach (var option in new[] { "--version", "--check", "--data-dir", "--log-level", "--demo", "GAME_FONT", "exit status:" }) Assert.Contains(option, run.Output);
+        foreach (var (code, meaning) in Client.ExitCodes.Described) Assert.Matches($@"(?m)^\s+{code}\s+{System.Text.RegularExpressions.Regex.Escape(meaning)}$", run.Output);
         Assert.Equal("", run.Errors);
     }
 
@@ -36,6 +37,13 @@ public sealed class ClientCommandLineTests : IDisposable
         Assert.Equal("", bad.Output);
         Assert.Contains("--log-level needs one of log, warning, error, exception", bad.Errors);
         Assert.Contains("--help", bad.Errors);
+
+        // --check answers for the rest of the line and starts nothing.
+        var checkedBad = ClientProcess.Run(new[] { "--check", "--frames", "0" });
+        Assert.Equal((Client.ExitCodes.Usage, ""), (checkedBad.ExitCode, checkedBad.Output));
+        Assert.Contains("--frames needs a positive number", checkedBad.Errors);
+        var checkedGood = ClientProcess.Run(new[] { "--check", "--headless", "--until-game", "--timeout", "5" });
+        Assert.Equal((Client.ExitCodes.Success, "", ""), (checkedGood.ExitCode, checkedGood.Output, checkedGood.Errors));
     }
 
     [Fact]
@@ -43,11 +51,11 @@ public sealed class ClientCommandLineTests : IDisposable
     {
         string data = Path.Combine(_folder, "data");
         var env = new Dictionary<string, string> { ["GAME_DATA_DIR"] = Path.Combine(_folder, "not-this-one") };
-        // Nothing answers on port 1: the boot asks and waits, which is all this run needs.
-        var args = new[] { "--headless", "--frames", "20", "--server", "http://127.0.0.1:1/version/version.php", "--data-dir", data };
+        // Nothing answers on port 1: the boot asks and stops at the retry box, which is all this run needs.
+        var args = new[] { "--headless", "--until-game", "--server", "http://127.0.0.1:1/version/version.php", "--data-dir", data };
 
         var quiet = ClientProcess.Run(args.Concat(new[] { "--log-level", "warning" }), env);
-        Assert.True(quiet.ExitCode == 0, quiet.Errors);
+        Assert.True(quiet.ExitCode == Client.ExitCodes.BootStopped, quiet.Errors);
         Assert.DoesNotContain("[Log]", quiet.Errors);
         Assert.False(Directory.Exists(Path.Combine(_folder, "not-this-one")));
         var logs = Directory.GetFiles(Path.Combine(data, "Logs"), "log-*.txt");
@@ -55,7 +63,7 @@ public sealed class ClientCommandLineTests : IDisposable
         Assert.DoesNotContain(logs.SelectMany(File.ReadAllLines), l => l.Contains("]:Log:", StringComparison.Ordinal));
 
         var chatty = ClientProcess.Run(args, env);
-        Assert.True(chatty.ExitCode == 0, chatty.Errors);
+        Assert.True(chatty.ExitCode == Client.ExitCodes.BootStopped, chatty.Errors);
         Assert.Contains("[Log]", chatty.Errors);
     }
 }
