@@ -28,6 +28,7 @@ public sealed class ClientOptions
         environment:
           GAME_DATA_DIR          the data folder (default: ~/.local/share/ZelkGame)
           GAME_FONT              a font file with Chinese glyphs for the window
+        exit code 75: another client is using the data folder (after waiting 5 s for it to end)
         """;
 
     /// <summary>Print <see cref="Usage"/> and end (the rest of the command line is not read).</summary>

@@ -10,6 +10,9 @@ namespace Client;
 
 public static class Program
 {
+    /// <summary>Another client holds the data folder (a temporary failure: try again once it ended).</summary>
+    public const int DataFolderInUseExitCode = 75;
+
     public static int Main(string[] args)
     {
         var options = ClientOptions.Parse(args, out string? error);
@@ -30,6 +33,13 @@ public static class Program
             return 0;
         }
         if (!ApplyEnvironmentOptions(options)) return 2;
+        // Before anything reads or writes the folder: two clients on one cache break each other's downloads.
+        using var folderLock = DataFolderLock.Acquire(App.PersistentDataPath, DataFolderLock.DefaultWait, out string? refusal);
+        if (refusal != null)
+        {
+            Console.Error.WriteLine(refusal);
+            return DataFolderInUseExitCode;
+        }
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 
