@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using EndToEnd.Tests.Support;
+using FrameWork;
 
 namespace EndToEnd.Tests;
 
@@ -20,7 +22,7 @@ public sealed class ClientCommandLineTests : IDisposable
         var run = ClientProcess.Run(new[] { flag });
         Assert.Equal(0, run.ExitCode);
         Assert.StartsWith("usage: Client", run.Output);
-        foreach (var option in new[] { "--version", "--data-dir", "--log-level", "--demo", "GAME_FONT" }) Assert.Contains(option, run.Output);
+        foreach (var option in new[] { "--version", "--data-dir", "--log-level", "--demo", "GAME_FONT", "exit code 75" }) Assert.Contains(option, run.Output);
         Assert.Equal("", run.Errors);
     }
 
@@ -36,6 +38,22 @@ public sealed class ClientCommandLineTests : IDisposable
         Assert.Equal("", bad.Output);
         Assert.Contains("--log-level needs one of log, warning, error, exception", bad.Errors);
         Assert.Contains("--help", bad.Errors);
+    }
+
+    [Fact]
+    public void A_second_client_on_a_data_folder_in_use_waits_then_ends_naming_the_folder_and_the_holder()
+    {
+        string data = Path.Combine(_folder, "data");
+        // This process plays the first client: it holds the folder the way a running client does.
+        using var first = DataFolderLock.Acquire(data, TimeSpan.Zero, out _);
+        Assert.NotNull(first);
+        var clock = Stopwatch.StartNew();
+        var second = ClientProcess.Run(new[] { "--headless", "--until-game", "--server", "http://127.0.0.1:1/version/version.php", "--data-dir", data });
+        Assert.Equal(Client.Program.DataFolderInUseExitCode, second.ExitCode);
+        Assert.True(clock.Elapsed >= DataFolderLock.DefaultWait, "it did not wait for the folder");
+        Assert.Contains($"the data folder {data} is in use by process {Environment.ProcessId}", second.Errors);
+        // It gave up before touching anything: no cache, no logs, no preferences.
+        Assert.Equal(new[] { DataFolderLock.LockFileName, DataFolderLock.OwnerFileName }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order());
     }
 
     [Fact]
