@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using FrameWork;
 
 namespace Client;
 
@@ -11,7 +12,7 @@ public sealed class ClientOptions
 
     public const int DefaultGameTimeoutSeconds = 120;
 
-    public const string Usage = """
+    public static readonly string Usage = $"""
         usage: Client [options]
           -h, --help             print this help and end
           --version              print the client's version and end
@@ -28,7 +29,7 @@ public sealed class ClientOptions
         environment:
           GAME_DATA_DIR          the data folder (default: ~/.local/share/ZelkGame)
           GAME_FONT              a font file with Chinese glyphs for the window
-        exit code 75: another client is using the data folder (after waiting 5 s for it to end)
+        exit code {Program.DataFolderInUseExitCode}: another client is using the data folder (after waiting {DataFolderLock.DefaultWait.TotalSeconds:0} s for it to end)
         """;
 
     /// <summary>Print <see cref="Usage"/> and end (the rest of the command line is not read).</summary>
