@@ -21,6 +21,9 @@ public static class ExitCodes
     /// <summary>With <c>--until-game</c>: the game had not started when the time-out passed.</summary>
     public const int TimedOut = 5;
 
+    /// <summary>Another client holds the data folder (a temporary failure: try again once it ended).</summary>
+    public const int DataFolderInUse = 75;
+
     /// <summary>The codes with what each means, for <c>--help</c>.</summary>
     public static readonly IReadOnlyList<(int Code, string Meaning)> Described = new[]
     {
@@ -30,5 +33,6 @@ public static class ExitCodes
         (BootStopped, "the boot stopped at a box waiting for the player (with --until-game at once)"),
         (LaunchOptionRefused, "the game refused a launch option, e.g. an unknown --demo screen"),
         (TimedOut, "--until-game: the game did not start within --timeout"),
+        (DataFolderInUse, $"another client is using the data folder (after waiting {FrameWork.DataFolderLock.DefaultWait.TotalSeconds:0} s for it to end)"),
     };
 }

@@ -32,6 +32,13 @@ public static class Program
             return ExitCodes.Success;
         }
         if (!ApplyEnvironmentOptions(options)) return ExitCodes.Usage;
+        // Before anything reads or writes the folder: two clients on one cache break each other's downloads.
+        using var folderLock = DataFolderLock.Acquire(App.PersistentDataPath, DataFolderLock.DefaultWait, out string? refusal);
+        if (refusal != null)
+        {
+            Console.Error.WriteLine(refusal);
+            return ExitCodes.DataFolderInUse;
+        }
         AnnounceCrashReports();
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }

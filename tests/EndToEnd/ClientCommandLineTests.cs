@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using EndToEnd.Tests.Support;
+using FrameWork;
 
 namespace EndToEnd.Tests;
 
@@ -44,6 +46,22 @@ public sealed class ClientCommandLineTests : IDisposable
         Assert.Contains("--frames needs a positive number", checkedBad.Errors);
         var checkedGood = ClientProcess.Run(new[] { "--check", "--headless", "--until-game", "--timeout", "5" });
         Assert.Equal((Client.ExitCodes.Success, "", ""), (checkedGood.ExitCode, checkedGood.Output, checkedGood.Errors));
+    }
+
+    [Fact]
+    public void A_second_client_on_a_data_folder_in_use_waits_then_ends_naming_the_folder_and_the_holder()
+    {
+        string data = Path.Combine(_folder, "data");
+        // This process plays the first client: it holds the folder the way a running client does.
+        using var first = DataFolderLock.Acquire(data, TimeSpan.Zero, out _);
+        Assert.NotNull(first);
+        var clock = Stopwatch.StartNew();
+        var second = ClientProcess.Run(new[] { "--headless", "--until-game", "--server", "http://127.0.0.1:1/version/version.php", "--data-dir", data });
+        Assert.Equal(Client.ExitCodes.DataFolderInUse, second.ExitCode);
+        Assert.True(clock.Elapsed >= DataFolderLock.DefaultWait, "it did not wait for the folder");
+        Assert.Contains($"the data folder {data} is in use by process {Environment.ProcessId}", second.Errors);
+        // It gave up before touching anything: no cache, no logs, no preferences.
+        Assert.Equal(new[] { DataFolderLock.LockFileName, DataFolderLock.OwnerFileName }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order());
     }
 
     [Fact]

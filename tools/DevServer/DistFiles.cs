@@ -18,19 +18,27 @@ public sealed class DistFiles(string root)
 
     private bool Inside(string path) => path.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
-    /// <summary>The path with every symbolic link on the way resolved.</summary>
+    private const int MaxLinkHops = 40;
+
+    /// <summary>The path with every symbolic link on the way resolved; one hop budget for the whole walk, so a loop ends.</summary>
     private static string RealPath(string path)
+    {
+        int hops = 0;
+        return RealPath(path, ref hops);
+    }
+
+    private static string RealPath(string path, ref int hops)
     {
         string? parent = Path.GetDirectoryName(path);
         if (parent == null) return path;
-        string resolved = Path.Combine(RealPath(parent), Path.GetFileName(path));
-        for (int hops = 0; hops < 40; hops++)
+        string resolved = Path.Combine(RealPath(parent, ref hops), Path.GetFileName(path));
+        while (true)
         {
             FileSystemInfo info = Directory.Exists(resolved) ? new DirectoryInfo(resolved) : new FileInfo(resolved);
             if (info.LinkTarget == null) return resolved;
+            if (++hops > MaxLinkHops) throw new IOException("too many symbolic links: " + path);
             string target = Path.GetFullPath(info.LinkTarget, Path.GetDirectoryName(resolved)!);
-            resolved = RealPath(target);
+            resolved = RealPath(target, ref hops);
         }
-        throw new IOException("too many symbolic links: " + path);
     }
 }

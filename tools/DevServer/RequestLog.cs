@@ -1,12 +1,26 @@
 namespace DevServer;
 
-/// <summary>The paths asked for, in order, and the body bytes sent per path.</summary>
-public sealed class RequestLog
+/// <summary>
+/// The last <see cref="Capacity"/> paths asked for, oldest first, and the body bytes sent per path. A ring,
+/// so that any number of requests (the log is open to every caller) keeps the server's memory bounded.
+/// </summary>
+public sealed class RequestLog(int capacity = RequestLog.DefaultCapacity)
 {
-    private readonly List<string> _paths = new();
+    public const int DefaultCapacity = 1000;
+
+    private readonly Queue<string> _paths = new();
     private readonly Dictionary<string, long> _bytes = new(StringComparer.Ordinal);
 
-    public void Add(string path) { lock (_paths) _paths.Add(path); }
+    public int Capacity { get; } = capacity > 0 ? capacity : throw new ArgumentOutOfRangeException(nameof(capacity));
+
+    public void Add(string path)
+    {
+        lock (_paths)
+        {
+            if (_paths.Count == Capacity) _paths.Dequeue();
+            _paths.Enqueue(path);
+        }
+    }
 
     public void AddBytes(string path, long count)
     {

@@ -4,13 +4,13 @@ namespace DevServer;
 public sealed record ServerOptions(string Urls, string DistFolder, string? ScenarioFile, string ResPath, string PlatformFolder, string? Token = null,
     long SlowBytesPerSecond = 0, int SlowDelayMs = 0)
 {
-    public const string UsageText =
+    public static readonly string UsageText =
         "usage: DevServer [--urls http://127.0.0.1:5080] [--dist FOLDER] [--scenario FILE.json] [--res-path /res] [--platform PC] [--control-token TOKEN]\n"
         + "                 [--slow BYTES_PER_SECOND[:DELAY_MS]]\n"
         + "  serves the version endpoint /version/version.php (reply from the scenario file) and the package folder FOLDER\n"
         + "  (default out/dist) under <res path>/<platform>/publish/distribution/, with byte ranges.\n"
         + "  Control endpoints (header X-Control-Token: the token printed at start): POST/DELETE /_control/faults,\n"
-        + "  POST /_control/scenario, GET/DELETE /_control/requests, GET /_control/bytes.\n"
+        + "  POST /_control/scenario, GET/DELETE /_control/requests (the last " + RequestLog.DefaultCapacity + " requests), GET /_control/bytes.\n"
         + "  Fault kinds: Refuse, Status, Stall, Truncate, Corrupt, MalformedJson, BadBase64, EmptyServers, Endless,\n"
         + "  IgnoreRange (the whole file whatever range is asked),\n"
         + "  Slow (bytesPerSecond, delayMs), e.g. {\"pathPrefix\":\"/res/\",\"kind\":\"Slow\",\"bytesPerSecond\":65536,\"delayMs\":500}.\n"

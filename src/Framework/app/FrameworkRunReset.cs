@@ -33,6 +33,7 @@ internal static class FrameworkRunReset
         AudioManagerEntry.Reset();
         LanguageManagerEntry.Reset();
         HotfixCodeTrust.Reset();
+        HotUpdateLoader.aotBlobMaxBytes = HotUpdateLoader.DefaultAotBlobMaxBytes;
         UI.AudioButton.playSoundClip = null;
         InteractiveItemParameter.instance = null;
     }

@@ -10,14 +10,18 @@ internal static class AotBlob
 
     private static readonly JsonSerializerOptions ListOptions = new() { IncludeFields = true, TypeInfoResolver = PatchJson.Default };
 
-    /// <summary>The whole blob, read in 4096-byte steps until a short read.</summary>
-    public static ReadOnlyMemory<byte> Unpack(byte[] packed)
+    /// <summary>
+    /// The whole blob, read in 4096-byte steps until a short read. A blob that would unpack to more than
+    /// <paramref name="maxBytes"/> throws <see cref="Lz4ChunkStream.LimitExceededException"/> before it is allocated.
+    /// </summary>
+    public static ReadOnlyMemory<byte> Unpack(byte[] packed, long maxBytes = int.MaxValue)
     {
-        // Twice the packed length is the initial guess; the list grows when the blob is larger. Its
-        // contents are handed out as they lie, since the images are copied out of them anyway.
-        var blob = new ArrayBufferWriter<byte>(Math.Max(1, packed.Length <= int.MaxValue / 2 ? packed.Length * 2 : packed.Length));
+        // Twice the packed length is the initial guess (never more than the cap); the list grows when the
+        // blob is larger. Its contents are handed out as they lie, since the images are copied out of them anyway.
+        long guess = Math.Min(Math.Min(2L * packed.Length, int.MaxValue), maxBytes);
+        var blob = new ArrayBufferWriter<byte>((int)Math.Max(1, guess));
         var buffer = new byte[ReadSize];
-        using var reader = new Lz4ChunkStream(packed);
+        using var reader = new Lz4ChunkStream(packed, maxBytes);
         int read;
         do
         {
@@ -41,6 +45,10 @@ internal static class AotBlob
         }
         return list;
     }
+
+    /// <summary>The blob length the list's images need: the largest end of an image (0 for none).</summary>
+    public static long Extent(AotMetaElement list) =>
+        list.aotElement.Select(info => (long)info.offset + info.size).DefaultIfEmpty(0).Max();
 
     /// <summary>True when [offset, offset + size) lies inside a blob of that length (no overflow, no negatives).</summary>
     public static bool InRange(int blobLength, int offset, int size) =>

@@ -12,6 +12,11 @@ internal sealed partial class HotUpdateLoader
     private const string AotListName = "AotElements";
     private const string AotBlobName = "BaseAotDlls.dll.bytes";
 
+    public const int DefaultAotBlobMaxBytes = 128 * 1024 * 1024;
+
+    /// <summary>The most bytes the metadata blob may unpack to; a larger one fails the stage before it is allocated.</summary>
+    internal static int aotBlobMaxBytes { get; set; } = DefaultAotBlobMaxBytes;
+
     /// <summary>
     /// The metadata stage: unpacks the blob, queues every listed image at once and waits, polling once
     /// per frame, until all were accepted. True also when the play mode has no such stage.
@@ -28,6 +33,17 @@ internal sealed partial class HotUpdateLoader
                 ?? throw new InvalidDataException("the list " + AotListName + " is missing");
             if (!HotfixCodeTrust.Check(AotListName, listAsset.Bytes)) return false;
             var list = AotBlob.ParseList(listAsset.Text);
+            foreach (var info in list.aotElement)
+            {
+                if (info.offset < 0 || info.size < 0)
+                    throw new InvalidDataException("load dll " + info.dllName + " aot: negative offset or size");
+            }
+            int cap = aotBlobMaxBytes;
+            if (AotBlob.Extent(list) > cap)
+            {
+                Log.Error($"fail to load aot dll: {AotListName} needs {AotBlob.Extent(list)} bytes of metadata, more than the cap of {cap} bytes");
+                return false;
+            }
 
             byte[]? packed = await LoadDllAsset(AotBlobName);
             if (packed == null)
@@ -35,13 +51,20 @@ internal sealed partial class HotUpdateLoader
                 Log.Error("fail to load aot dll");
                 return false;
             }
-            var blob = AotBlob.Unpack(packed);
+            ReadOnlyMemory<byte> blob;
+            try
+            {
+                blob = AotBlob.Unpack(packed, cap);
+            }
+            catch (Lz4ChunkStream.LimitExceededException)
+            {
+                Log.Error($"fail to load aot dll: {AotBlobName} unpacks to more than the cap of {cap} bytes");
+                return false;
+            }
 
             var pending = new List<(string dllName, AsyncCompleteOperation<(Assembly? module, int code)> handle)>();
             foreach (var info in list.aotElement)
             {
-                if (info.offset < 0 || info.size < 0)
-                    throw new InvalidDataException("load dll " + info.dllName + " aot: negative offset or size");
                 if (!AotBlob.InRange(blob.Length, info.offset, info.size))
                 {
                     Log.Error("load dll " + info.dllName + " aot ,dll range is out of range");

@@ -20,10 +20,26 @@ namespace FrameWork
         private int _chunkLength;
         private int _chunkPosition;
         private bool _ended;
+        private readonly long _maxUnpacked;
+        private long _declared;
 
-        public Lz4ChunkStream(Stream input) => _input = input ?? throw new ArgumentNullException(nameof(input));
+        /// <summary>A chunk whose unpacked length would take the whole stream past its limit.</summary>
+        public sealed class LimitExceededException(string message) : IOException(message);
 
-        public Lz4ChunkStream(byte[] packed) => _source = packed ?? throw new ArgumentNullException(nameof(packed));
+        /// <param name="maxUnpackedBytes">The most bytes the whole stream may unpack to; a chunk that would pass it
+        /// throws <see cref="LimitExceededException"/> before anything is allocated for it.</param>
+        public Lz4ChunkStream(Stream input, long maxUnpackedBytes = long.MaxValue)
+        {
+            _input = input ?? throw new ArgumentNullException(nameof(input));
+            _maxUnpacked = maxUnpackedBytes;
+        }
+
+        /// <inheritdoc cref="Lz4ChunkStream(Stream, long)"/>
+        public Lz4ChunkStream(byte[] packed, long maxUnpackedBytes = long.MaxValue)
+        {
+            _source = packed ?? throw new ArgumentNullException(nameof(packed));
+            _maxUnpacked = maxUnpackedBytes;
+        }
 
         public override bool CanRead => true;
         public override bool CanSeek => false;
@@ -93,6 +109,8 @@ namespace FrameWork
                 if (dataLength > unpacked) throw new EndOfStreamException(EndOfStream);
             }
             if (unpacked < 0 || dataLength < 0) throw new InvalidDataException("chunk length out of range");
+            if (unpacked > _maxUnpacked - _declared) throw new LimitExceededException($"the chunks unpack to more than the limit of {_maxUnpacked} bytes");
+            _declared += unpacked;
             // An LZ4 block expands at most about 255 times; refuse larger claims before allocating.
             if (compressed && unpacked > (long)dataLength * 255 + 64) throw new InvalidDataException("chunk claims more data than its block can hold");
             // Bounded by what the input can still deliver before anything is allocated.

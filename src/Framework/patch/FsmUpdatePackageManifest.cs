@@ -26,7 +26,7 @@ public sealed class FsmUpdatePackageManifest : FsmStateBase
         else
         {
             Log.Warning(operation.Error);
-            PatchEventDefine.PatchManifestUpdateFailed.SendEventMessage();
+            PatchEventDefine.PatchManifestUpdateFailed.SendEventMessage(operation.Refused);
         }
     }
 }

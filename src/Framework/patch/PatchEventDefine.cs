@@ -52,7 +52,10 @@ public static class PatchEventDefine
 
     public sealed class PatchManifestUpdateFailed : IEventMessage
     {
-        public static void SendEventMessage() => EventBus.SendMessage(new PatchManifestUpdateFailed());
+        /// <summary>The server's manifest was refused by the trust rules (older or expired), not lost on the way.</summary>
+        public bool Refused;
+
+        public static void SendEventMessage(bool refused = false) => EventBus.SendMessage(new PatchManifestUpdateFailed { Refused = refused });
     }
 
     public sealed class WebFileDownloadFailed : IEventMessage

@@ -194,6 +194,10 @@ internal sealed partial class ResourceUpdate
             case PatchEventDefine.PackageVersionUpdateFailed:
                 OnCheckUpdateFail(TipNetworkUpdateFailed, false);
                 break;
+            case PatchEventDefine.PatchManifestUpdateFailed { Refused: true }:
+                // Neither the network nor a repair can help: the accepted sequence outlives the cache.
+                OnCheckUpdateFail(TipConfig.ManifestRefused, false);
+                break;
             case PatchEventDefine.PatchManifestUpdateFailed:
                 OnCheckUpdateFail(TipNetworkUpdateFailed, true);
                 break;

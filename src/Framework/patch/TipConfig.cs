@@ -31,6 +31,9 @@ internal sealed class TipConfig
     public const int UpdateBtn1 = 107;
     public const int EnterGame = 108;
 
+    /// <summary>Ours (the built-in table has no such text): the server's package is older than the one accepted, or expired.</summary>
+    public const int ManifestRefused = 29;
+
     private static readonly (int id, string text)[] BuiltIn =
     [
         (1, "温馨提示"),
@@ -61,6 +64,7 @@ internal sealed class TipConfig
         (26, "{0}/{1} {2}MB/{3}MB"),
         (27, "更新失败,请检查网络是否连接."),
         (28, "更新失败,请稍后重试."),
+        (ManifestRefused, "更新失败,服务器上的资源包比已安装的旧或已过期,请稍后重试."),
         (102, "更新成功,客户端需要重新启动,点击确认退出游戏后重新进入."),
         (103, "更新成功,客户端需要重启后进入游戏,点击确认重启."),
         (104, "启动失败,客户端需要重新启动,点击确认退出游戏后重新进入."),

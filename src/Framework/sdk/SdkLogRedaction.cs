@@ -5,8 +5,8 @@ namespace SDK;
 /// <summary>
 /// Log text of SDK messages with the values of personal and secret members ("token", "account", "sex",
 /// "birth_date", "birthDate", in any letter case) replaced, at any depth; event and member names stay
-/// readable. Text that is not JSON is masked key by key ("key": value and key=value forms); the payload
-/// of a login or user-auth message that is not JSON is masked whole.
+/// readable. Text that is not JSON is masked key by key ("key": value and key = value forms, a quoted value
+/// whole); the payload of a login or user-auth message that is not a JSON object is masked whole.
 /// </summary>
 internal static partial class SdkLogRedaction
 {
@@ -29,11 +29,16 @@ internal static partial class SdkLogRedaction
     /// <summary>A payload text (of the named event, when known).</summary>
     public static string RedactPayload(string payload, string? eventName = null)
     {
-        if (JsonValue.TryParse(payload, out JsonValue? value, out _)) return Redact(value!).ToJson();
-        if (eventName != null && AccountMessages.Contains(eventName)) return Mask;
+        bool account = eventName != null && AccountMessages.Contains(eventName);
+        if (JsonValue.TryParse(payload, out JsonValue? value, out _)) return account ? RedactAccountPayload(value) : Redact(value!).ToJson();
+        if (account) return Mask;
         string masked = LooseMember().Replace(payload, m => m.Groups["head"].Value + "\"" + Mask + "\"");
         return QueryMember().Replace(masked, m => m.Groups["head"].Value + Mask);
     }
+
+    /// <summary>The log text of a login or user-auth payload: an object with its secrets masked; any other shape is all secret.</summary>
+    public static string RedactAccountPayload(JsonValue? value) =>
+        value == null ? string.Empty : value.IsObject ? Redact(value).ToJson() : Mask;
 
     /// <summary>A copy of the value with the secret members' values masked.</summary>
     public static JsonValue Redact(JsonValue value)
@@ -58,7 +63,8 @@ internal static partial class SdkLogRedaction
     [GeneratedRegex("(?<head>\"(?:token|account|sex|birth_date|birthDate)\"\\s*:\\s*)(?:\"(?:[^\"\\\\]|\\\\.)*\"?|[^,}\\]]*)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex LooseMember();
 
-    // A secret key in a query-string-like text: key=value up to the next separator.
-    [GeneratedRegex("(?<head>(?:^|[&;?,\\s])(?:token|account|sex|birth_date|birthDate)\\s*=)[^&;,\\s]*", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    // A secret key in a query-string-like text: key=value (blanks allowed around "="), a quoted value
+    // whole, else up to the next separator.
+    [GeneratedRegex("(?<head>(?:^|[&;?,\\s])(?:token|account|sex|birth_date|birthDate)\\s*=\\s*)(?:\"(?:[^\"\\\\]|\\\\.)*\"?|'[^']*'?|[^&;,\\s]*)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex QueryMember();
 }

@@ -249,5 +249,5 @@ public sealed partial class ZelkSdkManager
         return DefaultBirthDate;
     }
 
-    private static string RedactedJson(JsonValue? data) => data == null ? "" : SdkLogRedaction.Redact(data).ToJson();
+    private static string RedactedJson(JsonValue? data) => SdkLogRedaction.RedactAccountPayload(data);
 }

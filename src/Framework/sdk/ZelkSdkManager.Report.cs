@@ -20,8 +20,9 @@ public sealed partial class ZelkSdkManager
     {
         long t = (long)GameManager.serverTime;
         string stamp = t.ToString(CultureInfo.InvariantCulture);
-        Log.Info(stamp + " 开始尝试上报 " + jsonData);
-        Log.Info(stamp + " 实际调用SDK尝试上报 " + jsonData);
+        string shown = SdkLogRedaction.RedactPayload(jsonData ?? string.Empty);
+        Log.Info(stamp + " 开始尝试上报 " + shown);
+        Log.Info(stamp + " 实际调用SDK尝试上报 " + shown);
         ZelkSdkJava.CallActivity("dataReport", roleId, "custom", t, jsonData);
     }
 

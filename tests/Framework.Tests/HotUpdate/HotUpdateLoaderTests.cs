@@ -86,6 +86,8 @@ public class HotUpdateLoaderTests : IDisposable
         { "missing blob", "fail to load aot dll" },
         { "rejected image", "load dll Broken fail " },
         { "image past the blob", "load dll Late aot ,dll range is out of range" },
+        { "list past the cap", "fail to load aot dll: AotElements needs 2000 bytes of metadata, more than the cap of 1024 bytes" },
+        { "blob past the cap", "fail to load aot dll: BaseAotDlls.dll.bytes unpacks to more than the cap of 1024 bytes" },
     };
 
     [Theory]
@@ -106,6 +108,18 @@ public class HotUpdateLoaderTests : IDisposable
                 var image = HotfixFiles.MetadataImage();
                 files.SetImages(new[] { image });
                 files.SetList("{\"aotElement\":[{\"dllName\":\"Late\",\"offset\":1,\"size\":" + image.bytes.Length + "}]}");
+                files.TrustAll();
+                break;
+            case "list past the cap":
+                HotUpdateLoader.aotBlobMaxBytes = 1024;
+                files.SetList("{\"aotElement\":[{\"dllName\":\"Big\",\"offset\":1000,\"size\":1000}]}");
+                files.TrustAll();
+                break;
+            case "blob past the cap":
+                // A few KiB packed, 1 MiB unpacked, for a list that needs 100 bytes.
+                HotUpdateLoader.aotBlobMaxBytes = 1024;
+                files.Files["BaseAotDlls.dll.bytes"] = Packer.Code.Lz4ChunkWriter.Pack(new byte[1 << 20]);
+                files.SetList("{\"aotElement\":[{\"dllName\":\"Tiny\",\"offset\":0,\"size\":100}]}");
                 files.TrustAll();
                 break;
         }

@@ -83,6 +83,30 @@ public sealed class DevServerTests : IDisposable
     }
 
     [Fact]
+    public void A_symbolic_link_loop_is_not_found_and_the_server_goes_on_serving()
+    {
+        string dist = Path.Combine(_root, "dist");
+        File.CreateSymbolicLink(Path.Combine(dist, "self"), "self");
+        File.CreateSymbolicLink(Path.Combine(dist, "ping"), "pong");
+        File.CreateSymbolicLink(Path.Combine(dist, "pong"), "ping");
+        Directory.CreateSymbolicLink(Path.Combine(dist, "loop"), "loop");
+        foreach (string path in new[] { "self", "ping", "loop/a.ab" })
+            Assert.Equal(HttpStatusCode.NotFound, _plain.GetAsync(Dist + path).Result.StatusCode);
+        Assert.Equal(_file, _plain.GetByteArrayAsync(Dist + "a.ab").Result);
+    }
+
+    [Fact]
+    public void The_request_log_keeps_only_the_latest_requests()
+    {
+        int total = RequestLog.DefaultCapacity + 5;
+        for (int i = 0; i < total; i++) _plain.GetAsync(Dist + "none?q=" + i).Result.Dispose();
+        var kept = _server.Requests();
+        Assert.Equal(RequestLog.DefaultCapacity, kept.Length);
+        Assert.Equal(Dist + "none?q=5", kept[0]);
+        Assert.Equal(Dist + "none?q=" + (total - 1), kept[^1]);
+    }
+
+    [Fact]
     public void Byte_ranges_are_served_and_a_range_past_the_end_is_416()
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, Dist + "a.ab");

@@ -73,8 +73,34 @@ public sealed class ManifestSigningTests : IDisposable
         Assert.True(ManifestSignature.Verify(File.ReadAllBytes(Path.Combine(pkg, "DefaultPackage_v3.manifest.json")), File.ReadAllBytes(Path.Combine(pkg, "DefaultPackage_v3.manifest.json.sig")), keys.PublicKeyBase64, out _));
     }
 
+    [Fact]
+    public void Signing_never_reaches_the_sequence_limit_and_never_wraps()
+    {
+        using var keys = ManifestKeys.LoadOrCreate(Path.Combine(_folder, "keys"));
+        string pkg = Path.Combine(_folder, "DefaultPackage");
+        Directory.CreateDirectory(pkg);
+        string file = Path.Combine(pkg, PackageManifest.FileNameOf("DefaultPackage", "v1"));
+        File.WriteAllText(file, new PackageManifest { PackageName = "DefaultPackage", PackageVersion = "v1" }.ToJson());
+
+        Assert.Throws<ArgumentException>(() => PackageSigner.SignFolder(pkg, keys, new SignOptions { Sequence = ManifestTrust.SequenceLimit }));
+        Assert.Throws<ArgumentException>(() => PackageSigner.SignFolder(pkg, keys, new SignOptions { Lifetime = TimeSpan.FromDays(ManifestTrust.MaxLifetimeDays + 1) }));
+        PackageSigner.SignFolder(pkg, keys, new SignOptions { Sequence = ManifestTrust.SequenceLimit - 1 });
+        Assert.Equal(ManifestTrust.SequenceLimit - 1, PackageManifest.FromJson(File.ReadAllText(file), file).Sequence);
+
+        // A new manifest would need the limit itself: refused, nothing signed, the issued sequence as it was.
+        string next = Path.Combine(pkg, PackageManifest.FileNameOf("DefaultPackage", "v2"));
+        File.WriteAllText(next, new PackageManifest { PackageName = "DefaultPackage", PackageVersion = "v2" }.ToJson());
+        var e = Assert.Throws<InvalidDataException>(() => PackageSigner.SignFolder(pkg, keys));
+        Assert.Contains("would reach the limit", e.Message);
+        Assert.False(File.Exists(next + ".sig"));
+        Assert.Equal((ManifestTrust.SequenceLimit - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), File.ReadAllText(Path.Combine(_folder, "keys", PackageSigner.SequenceFile)));
+    }
+
     [Theory]
     [InlineData(2, "--sequence", "0")]
+    [InlineData(2, "--sequence", "9223372036854775807")]
+    [InlineData(2, "--sequence", "9007199254740991")]
+    [InlineData(2, "--expires-days", "3651")]
     [InlineData(2, "--expires-days", "-3")]
     [InlineData(2, "--expires-days")]
     [InlineData(2, "--what")]

@@ -20,17 +20,24 @@ public sealed class PatchFaultMatrixTests
     private const string Dist = "/res/PC/publish/distribution/";
     private const string NetworkFailure = "更新失败,请检查网络是否连接.";
     private const string DownloadFailure = "更新失败,请稍后重试.";
+    private const string ManifestRefused = "更新失败,服务器上的资源包比已安装的旧或已过期,请稍后重试.";
     private const string RetryDialog = "当前网络不可用,请确认网络开启后点击重试.如果确认网络已开启,请查看是否开启游戏网络权限.";
     private const string TextsBundle = "defaultpackage_texts.ab";
     private const string BigBundle = "defaultpackage_big.ab";
 
     public static TheoryData<string, string> Rows => new()
     {
-        { "rollback to an older signed manifest", NetworkFailure },
-        { "expired manifest", NetworkFailure },
+        { "rollback to an older signed manifest", ManifestRefused },
+        { "expired manifest", ManifestRefused },
+        { "expiry further ahead than the signer stamps", ManifestRefused },
+        { "sequence at the limit", ManifestRefused },
         { "endless version reply", RetryDialog },
         { "endless manifest", NetworkFailure },
-        { "cache damage then restart", "success" },
+        { "cache damage while running, then restart", "success" },
+        { "cache damage found at start", "success" },
+        { "cache damage found at start, the server cannot give it again", DownloadFailure },
+        { "second client on the same data folder", "success" },
+        { "code blob that unpacks past its cap", "fail to load aot dll: BaseAotDlls.dll.bytes unpacks to more than the cap of 65536 bytes" },
         { "broken off mid-download then retry", "success" },
         { "broken off, then a server that ignores ranges", "success" },
         { "empty server list then retry", "success" },
@@ -48,9 +55,15 @@ public sealed class PatchFaultMatrixTests
         {
             "rollback to an older signed manifest" => Rollback(m),
             "expired manifest" => Expired(m),
+            "expiry further ahead than the signer stamps" => FarExpiry(m),
+            "sequence at the limit" => SequenceAtLimit(m),
             "endless version reply" => EndlessVersionReply(m),
             "endless manifest" => EndlessManifest(m),
-            "cache damage then restart" => CacheDamage(m),
+            "cache damage while running, then restart" => CacheDamage(m),
+            "cache damage found at start" => CacheDamageAtStart(m),
+            "cache damage found at start, the server cannot give it again" => CacheDamageAtStartUnrepairable(m),
+            "second client on the same data folder" => SecondClient(m),
+            "code blob that unpacks past its cap" => CodeBlobPastCap(m),
             "broken off mid-download then retry" => ResumedDownload(m),
             "broken off, then a server that ignores ranges" => RangeIgnored(m),
             "empty server list then retry" => EmptyServerList(m),
@@ -60,6 +73,8 @@ public sealed class PatchFaultMatrixTests
             _ => throw new ArgumentException(row),
         };
         Assert.Equal(ending, outcome);
+        // A refusal is the server's to mend: no repair button that wipes the cache in vain.
+        if (ending == ManifestRefused) Assert.False(m.Screen.Window.currentTip!.cancelButton!.SceneObject.ActiveSelf);
         m.AssertCacheVerifiedAndPreferencesKept();
     }
 
@@ -84,6 +99,26 @@ public sealed class PatchFaultMatrixTests
         string ending = m.Update();
         Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.Contains("expired at", StringComparison.Ordinal));
         Assert.False(File.Exists(m.CacheFile("DefaultPackage_m1.manifest.json")));
+        return ending;
+    }
+
+    private static string FarExpiry(Matrix m)
+    {
+        m.Pack("m1", "first");
+        m.Resign(manifest => manifest.ExpiresAt = new DateTimeOffset(9999, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        string ending = m.Update();
+        Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.Contains("lies more than 3650 days ahead", StringComparison.Ordinal));
+        Assert.False(File.Exists(m.CacheFile("DefaultPackage_m1.manifest.json")));
+        return ending;
+    }
+
+    private static string SequenceAtLimit(Matrix m)
+    {
+        m.Pack("m1", "first");
+        m.Resign(manifest => manifest.Sequence = long.MaxValue);
+        string ending = m.Update();
+        Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.Contains("is at or above the limit", StringComparison.Ordinal));
+        Assert.False(File.Exists(new ManifestTrust("DefaultPackage").SequenceFile));
         return ending;
     }
 
@@ -112,18 +147,11 @@ public sealed class PatchFaultMatrixTests
     {
         m.Pack("m1", "first");
         Assert.Equal("success", m.Update());
-        Assert.Equal("first", m.LoadText());
-        AssetSystem.DestroyPackage("DefaultPackage");
-        // Same size, other bytes: only the content check at load can tell.
-        string cached = m.CacheFile(TextsBundle);
-        byte[] bytes = File.ReadAllBytes(cached);
-        bytes[^3] ^= 0x55;
-        File.WriteAllBytes(cached, bytes);
-
-        Assert.Equal("success", m.Update());
+        // Same size, other bytes, after the update checked the cache: only the content check at load can tell.
+        m.Damage(TextsBundle);
         Assert.Null(m.LoadText());
         Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.Contains($"cached bundle {TextsBundle} failed its check", StringComparison.Ordinal));
-        Assert.False(File.Exists(cached));
+        Assert.False(File.Exists(m.CacheFile(TextsBundle)));
 
         // The next start finds it missing and fetches that bundle alone.
         AssetSystem.DestroyPackage("DefaultPackage");
@@ -132,6 +160,69 @@ public sealed class PatchFaultMatrixTests
         Assert.Equal(new[] { Dist + TextsBundle }, m.Server.Requests().Where(q => q.EndsWith(".ab", StringComparison.Ordinal)));
         Assert.Equal("first", m.LoadText());
         return ending;
+    }
+
+    private static string CacheDamageAtStart(Matrix m)
+    {
+        m.Pack("m1", "first");
+        Assert.Equal("success", m.Update());
+        AssetSystem.DestroyPackage("DefaultPackage");
+        m.Damage(TextsBundle);
+
+        // The start that finds it damaged fetches it again before it ends, so what follows reads it whole.
+        m.Server.ClearRequests();
+        string ending = m.Update();
+        Assert.Contains(m.Log.TextsOf(LogType.Warning), w => w.Contains($"cached bundle {TextsBundle} failed its check", StringComparison.Ordinal));
+        Assert.Equal(new[] { Dist + TextsBundle }, m.Server.Requests().Where(q => q.EndsWith(".ab", StringComparison.Ordinal)));
+        Assert.Equal("first", m.LoadText());
+        return ending;
+    }
+
+    private static string CacheDamageAtStartUnrepairable(Matrix m)
+    {
+        m.Pack("m1", "first");
+        Assert.Equal("success", m.Update());
+        AssetSystem.DestroyPackage("DefaultPackage");
+        m.Damage(TextsBundle);
+        m.Server.AddFault(Dist + TextsBundle, "Status", status: 404);
+        // The start stops at the failure box instead of entering without the bundle.
+        string ending = m.Update();
+        Assert.False(File.Exists(m.CacheFile(TextsBundle)));
+        return ending;
+    }
+
+    private static string SecondClient(Matrix m)
+    {
+        m.Pack("m1", "first");
+        string folder = App.PersistentDataPath;
+        using (var first = DataFolderLock.Acquire(folder, TimeSpan.Zero, out string? none))
+        {
+            Assert.NotNull(first);
+            Assert.Null(none);
+            var clock = Stopwatch.StartNew();
+            Assert.Null(DataFolderLock.Acquire(folder, TimeSpan.FromMilliseconds(300), out string? refusal));
+            Assert.True(clock.ElapsedMilliseconds >= 300, "the second client did not wait");
+            Assert.Equal($"the data folder {folder} is in use by process {Environment.ProcessId} (another client); close it or start with another --data-dir", refusal);
+            Assert.Equal("success", m.Update());
+        }
+        // Once the first one ended the folder is free again.
+        using var next = DataFolderLock.Acquire(folder, TimeSpan.Zero, out string? after);
+        Assert.NotNull(next);
+        return "success";
+    }
+
+    private static string CodeBlobPastCap(Matrix m)
+    {
+        // A small list, a blob of 1 MiB of zeros that packs to a few KiB; the cap is 64 KiB.
+        m.Pack("m1", "first", code: ("""{"aotElement":[{"dllName":"Tiny","offset":0,"size":100}]}""", Packer.Code.Lz4ChunkWriter.Pack(new byte[1 << 20])));
+        Assert.Equal("success", m.Update());
+        HotUpdateLoader.aotBlobMaxBytes = 64 * 1024;
+        var resources = new SceneObject("ResourceManager").AddComponent<ResourceManager>();
+        Assert.True(m.Screen.Await(resources.Init()));
+        var loader = new HotUpdateLoader();
+        Assert.False(m.Screen.Await(loader.LoadHotfixCode(default)));
+        loader.Dispose();
+        return m.Log.TextsOf(LogType.Error).Single(e => e.StartsWith("fail to load aot dll", StringComparison.Ordinal));
     }
 
     private static string ResumedDownload(Matrix m)
@@ -253,15 +344,45 @@ public sealed class PatchFaultMatrixTests
         public string CacheRoot => PackageCache.RootFolder;
         public string CacheFile(string name) => Path.Combine(CacheRoot, "DefaultPackage", name);
 
-        /// <summary>Packs a small text and a 300 KB blob as <paramref name="version"/> and signs the folder.</summary>
-        public void Pack(string version, string text, SignOptions? signing = null)
+        /// <summary>
+        /// Packs a small text and a 300 KB blob (and, when given, a metadata list and blob in "HotFix") as
+        /// <paramref name="version"/> and signs the folder.
+        /// </summary>
+        public void Pack(string version, string text, SignOptions? signing = null, (string list, byte[] blob)? code = null)
         {
             Directory.CreateDirectory(Path.Combine(_content, "Texts"));
             Directory.CreateDirectory(Path.Combine(_content, "Big"));
             File.WriteAllText(Path.Combine(_content, "Texts", "hello.txt"), text);
             File.WriteAllBytes(Path.Combine(_content, "Big", "blob.bytes"), DistributionBuilder.Bytes(300_000, 5));
+            if (code is var (list, blob))
+            {
+                Directory.CreateDirectory(Path.Combine(_content, "HotFix"));
+                File.WriteAllText(Path.Combine(_content, "HotFix", "AotElements.json"), list);
+                File.WriteAllBytes(Path.Combine(_content, "HotFix", "BaseAotDlls.dll.bytes"), blob);
+            }
             var packed = BundlePacker.Pack(_content, _dist.Root, "DefaultPackage", version);
             PackageSigner.SignFolder(packed.PackageFolder, _dist.Keys, signing);
+        }
+
+        /// <summary>Changes the packed manifest and signs it with the key itself, past the signer's own rules.</summary>
+        public void Resign(Action<PackageManifest> change)
+        {
+            string version = File.ReadAllText(Path.Combine(DistFolder, "DefaultPackage.version")).Trim();
+            string file = Path.Combine(DistFolder, PackageManifest.FileNameOf("DefaultPackage", version));
+            var manifest = PackageManifest.FromJson(File.ReadAllText(file), file);
+            change(manifest);
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(manifest.ToJson());
+            File.WriteAllBytes(file, bytes);
+            File.WriteAllBytes(file + ".sig", _dist.Keys.Sign(bytes));
+        }
+
+        /// <summary>Flips a byte near the end of a cached bundle: same size, same record, other bytes.</summary>
+        public void Damage(string bundle)
+        {
+            string cached = CacheFile(bundle);
+            byte[] bytes = File.ReadAllBytes(cached);
+            bytes[^3] ^= 0x55;
+            File.WriteAllBytes(cached, bytes);
         }
 
         /// <summary>Starts an update and steps until it ends ("success") or a dialog waits (its text).</summary>

@@ -188,6 +188,49 @@ public sealed class ResourceUpdateTests
         Assert.True(File.Exists(r.CacheFile("ui.ab")));
     }
 
+    public static TheoryData<string, string[], string> BadNames => new()
+    {
+        { "control character", ["ui\u001b[31m.ab"], "has a control character in its name" },
+        { "too long with the cache's suffixes", [new string('a', 209) + ".ab"], "is too long" },
+        { "too long in bytes, not in characters", [string.Concat(Enumerable.Repeat("资", 70)) + ".ab"], "is too long" },
+        { "another bundle's hash record", ["ui.ab.sha256"], "ends like the cache's hash records" },
+        { "the version file", ["DefaultPackage.version"], "is the name of one of the cache's own files" },
+        { "sizes past 64 bits", ["huge1.ab", "huge2.ab"], "the bundle sizes add up past" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadNames))]
+    public void A_manifest_with_names_or_sizes_the_cache_cannot_hold_is_refused_at_load_with_the_reason(string what, string[] files, string reason)
+    {
+        using var r = new Rig();
+        foreach (string file in files)
+        {
+            var bundle = r._dist.AddFile(file, DistributionBuilder.Bytes(10, 4));
+            if (what == "sizes past 64 bits") bundle.FileSize = long.MaxValue / 2 + 1;
+        }
+        r._dist.PublishUnchecked("v2", sequence: 2);
+        using var log = new LogCapture();
+        var (_, task) = r.Start();
+        Assert.True(r._screen.StepUntil(r.BoxShown), what);
+        Assert.False(task.IsCompleted);
+        Assert.Contains(log.TextsOf(LogType.Warning), w => w.Contains("DefaultPackage_v2.manifest.json", StringComparison.Ordinal) && w.Contains(reason, StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Any(char.IsControl));
+        Assert.False(File.Exists(r.CacheFile("DefaultPackage_v2.manifest.json")));
+        Assert.DoesNotContain(r._server.Requests(), q => q.EndsWith(".ab", StringComparison.Ordinal) || q.EndsWith(".sha256", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_longest_name_the_cache_can_hold_downloads_and_is_kept()
+    {
+        using var r = new Rig();
+        string longest = new string('a', 208) + ".ab"; // 211 bytes: with ".sha256.tmp-" and 32 hex digits, 255
+        byte[] bytes = DistributionBuilder.Bytes(500, 6);
+        r._dist.AddFile(longest, bytes);
+        r._dist.Publish("v2");
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
+        Assert.Equal(bytes, File.ReadAllBytes(r.CacheFile(longest)));
+    }
+
     [Fact]
     public void Repair_wipes_the_cache_and_starts_again_from_the_first_server()
     {

@@ -167,6 +167,12 @@ public class SdkCallbackDispatchTests
     [InlineData("Other,account=alice&TOKEN=t0k3n&level=3", "Other,account=***&TOKEN=***&level=3")]
     [InlineData("""Other,{"Token":"t0k3n","ACCOUNT":"alice","Birth_Date":"19991231","n":1}""", """Other,{"Token":"***","ACCOUNT":"***","Birth_Date":"***","n":1}""")]
     [InlineData("""Other,{"Account":"alice","Token":"t0k3n",""", """Other,{"Account":"***","Token":"***",""")]
+    // A login or user-auth payload that is JSON but no object is all secret, on every line that shows it.
+    [InlineData("OnZelkLoginSuccess,\"t0k3n\"", "OnZelkLoginSuccess,***")]
+    [InlineData("""OnZelkUserAuth,["alice","t0k3n"]""", "OnZelkUserAuth,***")]
+    [InlineData("Other,TOKEN = t0k3n&level=3", "Other,TOKEN = ***&level=3")]
+    [InlineData("""Other,token="a t0k3n" level=3""", "Other,token=*** level=3")]
+    [InlineData("Other,account='alice t0k3n'", "Other,account=***")]
     public void Secrets_are_masked_in_any_letter_case_and_in_payloads_that_are_not_json(string message, string logged)
     {
         using var sdk = new SdkRun();

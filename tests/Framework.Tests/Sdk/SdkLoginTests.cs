@@ -56,7 +56,7 @@ public class SdkLoginTests
     public static TheoryData<string, string> BadLogins => new()
     {
         { "OnZelkLoginSuccess,", "OnLoginSuccessEvent has no payload" },
-        { """OnZelkLoginSuccess,[{"account":"a","token":"t","is_cert":"0"}]""", """OnLoginSuccessEvent param:[{"account":"***","token":"***","is_cert":"0"}] is not object""" },
+        { """OnZelkLoginSuccess,[{"account":"a","token":"t","is_cert":"0"}]""", "OnLoginSuccessEvent param:*** is not object" },
         { """OnZelkLoginSuccess,{"account":"a","is_cert":"0"}""", "member \"token\" is missing" },
         { """OnZelkLoginSuccess,{"account":null,"token":"t","is_cert":"0"}""", "member \"account\" is null" },
         { """OnZelkLoginSuccess,{"account":"a","token":5,"is_cert":"0"}""", "member \"token\" is number" },

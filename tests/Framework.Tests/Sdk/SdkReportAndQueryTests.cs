@@ -33,6 +33,18 @@ public class SdkReportAndQueryTests
     }
 
     [Fact]
+    public void Report_lines_mask_the_secrets_of_their_payload_while_the_sdk_gets_it_whole()
+    {
+        using var sdk = new SdkRun();
+        const string report = """{"event_name":"pay","event_properties":{"token":"t0k3n","Account":"alice","n":1}}""";
+        sdk.Manager.ReportData("r1", report);
+        Assert.Equal(report, Assert.Single(sdk.CallsOf("dataReport")).Args[3]);
+        var lines = sdk.Logs.TextsOf(LogType.Log).Where(l => l.Contains("上报", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.EndsWith("""{"event_name":"pay","event_properties":{"token":"***","Account":"***","n":1}}""", l));
+    }
+
+    [Fact]
     public void Report_data_is_written_with_the_role_and_player_filled_in()
     {
         using var sdk = new SdkRun();

@@ -59,6 +59,18 @@ public sealed class DistributionBuilder : IDisposable
         return path;
     }
 
+    /// <summary>Like <see cref="Publish"/>, but signed with the key itself, past the signer's own checks of the manifest.</summary>
+    public void PublishUnchecked(string version, long sequence = 1)
+    {
+        var manifest = new PackageManifest { PackageName = PackageName, PackageVersion = version, Sequence = sequence, ExpiresAt = DateTimeOffset.UtcNow.AddDays(1) };
+        manifest.Bundles.AddRange(_bundles);
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(manifest.ToJson());
+        string path = Path.Combine(Folder, PackageManifest.FileNameOf(PackageName, version));
+        File.WriteAllBytes(path, bytes);
+        File.WriteAllBytes(path + ".sig", Keys.Sign(bytes));
+        File.WriteAllText(Path.Combine(Folder, PackageManifest.VersionFileNameOf(PackageName)), version);
+    }
+
     public void Dispose()
     {
         Keys.Dispose();

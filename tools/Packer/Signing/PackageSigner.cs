@@ -35,12 +35,17 @@ public static class PackageSigner
     public static List<string> SignFolder(string packageFolder, ManifestKeys keys, SignOptions? options = null)
     {
         options ??= new SignOptions();
-        if (options.Sequence is <= 0) throw new ArgumentException("a sequence is above 0");
+        if (options.Sequence is <= 0 or >= ManifestTrust.SequenceLimit) throw new ArgumentException($"a sequence lies from 1 to {ManifestTrust.SequenceLimit - 1}");
         if (options.Lifetime <= TimeSpan.Zero) throw new ArgumentException("the expiry lies after the signing");
+        if (options.Lifetime > TimeSpan.FromDays(ManifestTrust.MaxLifetimeDays)) throw new ArgumentException($"a manifest is signed for at most {ManifestTrust.MaxLifetimeDays} days");
         var files = Directory.EnumerateFiles(packageFolder, "*.manifest.json").Order(StringComparer.Ordinal).ToList();
         var manifests = files.Select(f => PackageManifest.FromJson(File.ReadAllText(f), f)).ToList();
         long issued = ReadIssuedSequence(keys.Folder);
-        long next = options.Sequence ?? Math.Max(issued, manifests.Select(m => m.Sequence).DefaultIfEmpty(0).Max()) + 1;
+        long highestKnown = Math.Max(issued, manifests.Select(m => m.Sequence).DefaultIfEmpty(0).Max());
+        // Refused rather than wrapped: a client never accepts a sequence at or past the limit.
+        if (options.Sequence == null && highestKnown >= ManifestTrust.SequenceLimit - 1)
+            throw new InvalidDataException($"sequence {highestKnown} was issued with this key; the next one would reach the limit {ManifestTrust.SequenceLimit}");
+        long next = options.Sequence ?? highestKnown + 1;
         var expiry = (options.Now ?? DateTimeOffset.UtcNow).ToUniversalTime() + options.Lifetime;
         expiry = new DateTimeOffset(expiry.Ticks - expiry.Ticks % TimeSpan.TicksPerSecond, TimeSpan.Zero);
         var signed = new List<string>();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Assets;
 
 namespace Packer.Signing;
 
@@ -30,11 +31,12 @@ internal static class SignCommand
                 else if (a == "--client-settings") settings = value;
                 else if (a == "--sequence")
                 {
-                    if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n <= 0) return Usage("--sequence needs a whole number above 0");
+                    if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n <= 0 || n >= ManifestTrust.SequenceLimit)
+                        return Usage($"--sequence needs a whole number from 1 to {ManifestTrust.SequenceLimit - 1}");
                     sequence = n;
                 }
-                else if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out days) || days <= 0 || days > 3650)
-                    return Usage("--expires-days needs a whole number of days from 1 to 3650");
+                else if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out days) || days <= 0 || days > ManifestTrust.MaxLifetimeDays)
+                    return Usage($"--expires-days needs a whole number of days from 1 to {ManifestTrust.MaxLifetimeDays}");
             }
             else if (a.StartsWith("--", StringComparison.Ordinal)) return Usage("unknown option " + a);
             else if (folder == null) folder = a;

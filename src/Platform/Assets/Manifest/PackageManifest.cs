@@ -82,16 +82,7 @@ public sealed class PackageManifest
             throw new InvalidDataException($"manifest {source} is not valid JSON: {e.Message}", e);
         }
         if (m == null || string.IsNullOrEmpty(m.PackageName)) throw new InvalidDataException($"manifest {source} has no package name");
-        var bundles = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var b in m.Bundles)
-        {
-            if (string.IsNullOrEmpty(b.BundleName) || !bundles.Add(b.BundleName)) throw new InvalidDataException($"manifest {source}: bundle name empty or listed twice: '{b.BundleName}'");
-            if (!AssetLocations.IsPlainFileName(b.FileName)) throw new InvalidDataException($"manifest {source}: bundle file name '{b.FileName}' is not a plain file name");
-        }
-        foreach (var a in m.Assets)
-        {
-            if (!bundles.Contains(a.BundleName)) throw new InvalidDataException($"manifest {source}: asset {a.AssetPath} names unknown bundle '{a.BundleName}'");
-        }
+        ManifestChecks.Validate(m, source);
         return m;
     }
 }

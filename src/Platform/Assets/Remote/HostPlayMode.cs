@@ -51,7 +51,7 @@ internal sealed class HostPlayMode(string packageName, HostPlayModeParameters pa
             SavedVersion = version;
             return true;
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or ManifestRefusedException)
         {
             Log.Warning($"package {PackageName}: the cached manifest is not used: {e.Message}");
             return false;
@@ -68,13 +68,26 @@ internal sealed class HostPlayMode(string packageName, HostPlayModeParameters pa
         string path = Path.Combine(BuildinFolder, PackageManifest.FileNameOf(PackageName, version));
         if (!File.Exists(path)) return false;
         manifest = PackageManifest.FromJson(File.ReadAllText(path), path);
-        return manifest.PackageName == PackageName;
+        if (manifest.PackageName != PackageName) return false;
+        CheckCacheNames(manifest, path);
+        return true;
+    }
+
+    /// <summary>Every bundle it lists can be downloaded into the cache under its file name.</summary>
+    private void CheckCacheNames(PackageManifest manifest, string source)
+    {
+        foreach (var b in manifest.Bundles)
+        {
+            if (Cache.FileNameProblem(b.FileName) is { } problem)
+                throw new InvalidDataException($"manifest {source}: bundle file name '{RequestPackageVersionOperation.Printable(b.FileName)}' {problem}");
+        }
     }
 
     /// <summary>
     /// Parses a manifest once its signature checks and its sequence is not older than the one accepted
     /// before; one from a server must also carry a sequence and an expiry time still ahead. Throws
-    /// <see cref="InvalidDataException"/> with the reason otherwise.
+    /// <see cref="ManifestRefusedException"/> for a refusal by those rules, <see cref="InvalidDataException"/>
+    /// for any other fault, with the reason.
     /// </summary>
     public PackageManifest CheckManifest(byte[] bytes, byte[] signature, string version, string source, bool fromServer = true)
     {
@@ -83,12 +96,12 @@ internal sealed class HostPlayMode(string packageName, HostPlayModeParameters pa
         var manifest = PackageManifest.FromJson(Encoding.UTF8.GetString(bytes), source);
         if (manifest.PackageName != PackageName) throw new InvalidDataException($"manifest {source} belongs to package {manifest.PackageName}");
         if (manifest.PackageVersion != version) throw new InvalidDataException($"manifest {source} is of version {manifest.PackageVersion}, not {version}");
+        CheckCacheNames(manifest, source);
         foreach (var b in manifest.Bundles)
         {
-            if (!PackageCache.IsSafeFileName(b.FileName)) throw new InvalidDataException($"manifest {source}: unsafe bundle file name '{b.FileName}'");
-            if (b.FileSize < 0 || b.FileHash.Length != 64 || b.FileCRC.Length != 8) throw new InvalidDataException($"manifest {source}: bundle {b.BundleName} lacks its size or hashes");
+            if (b.FileHash.Length != 64 || b.FileCRC.Length != 8) throw new InvalidDataException($"manifest {source}: bundle {b.BundleName} lacks its hashes");
         }
-        if (Trust.Refusal(manifest, fromServer, DateTimeOffset.UtcNow) is { } refusal) throw new InvalidDataException($"manifest {source} is refused: {refusal}");
+        if (Trust.Refusal(manifest, fromServer, DateTimeOffset.UtcNow) is { } refusal) throw new ManifestRefusedException($"manifest {source} is refused: {refusal}");
         return manifest;
     }
 

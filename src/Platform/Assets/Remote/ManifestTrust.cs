@@ -17,6 +17,18 @@ public sealed class ManifestTrust
 
     private static string _root = string.Empty;
 
+    /// <summary>
+    /// The largest safe integer of JSON readers (2^53 - 1): a sequence at or above it is refused by the
+    /// signer and by the client, so counting on never wraps and never ends at a value no later one can beat.
+    /// </summary>
+    public const long SequenceLimit = (1L << 53) - 1;
+
+    /// <summary>The longest time ahead the signer stamps as a manifest's expiry.</summary>
+    public const int MaxLifetimeDays = 3650;
+
+    /// <summary>How far the client's clock may lag the signer's before a far expiry is refused.</summary>
+    public static readonly TimeSpan ClockAllowance = TimeSpan.FromDays(1);
+
     public ManifestTrust(string packageName)
     {
         if (!PackageCache.IsSafeFileName(packageName)) throw new ArgumentException("unsafe package name: " + packageName);
@@ -45,15 +57,21 @@ public sealed class ManifestTrust
         }
     }
 
-    /// <summary>Why a manifest may not be used, or null: an older sequence than the one held, or (from a server) past its expiry.</summary>
+    /// <summary>
+    /// Why a manifest may not be used, or null: a sequence at or above <see cref="SequenceLimit"/> or older than
+    /// the one held, or (from a server) past its expiry or with an expiry further ahead than the signer stamps.
+    /// </summary>
     public string? Refusal(PackageManifest manifest, bool fromServer, DateTimeOffset now)
     {
+        if (manifest.Sequence >= SequenceLimit) return $"its sequence {manifest.Sequence} is at or above the limit {SequenceLimit}";
         long held = HeldSequence;
         if (manifest.Sequence < held) return $"its sequence {manifest.Sequence} is older than the accepted {held} (rollback)";
         if (!fromServer) return null;
         if (manifest.Sequence <= 0) return "it carries no sequence";
         if (manifest.ExpiresAt is not { } expiry) return "it carries no expiry time";
         if (expiry <= now) return $"it expired at {expiry.UtcDateTime:yyyy-MM-dd HH:mm:ss} UTC (a stale server answer)";
+        if (expiry > now + TimeSpan.FromDays(MaxLifetimeDays) + ClockAllowance)
+            return $"its expiry {expiry.UtcDateTime:yyyy-MM-dd HH:mm:ss} UTC lies more than {MaxLifetimeDays} days ahead";
         return null;
     }
 

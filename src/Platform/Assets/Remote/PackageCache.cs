@@ -12,6 +12,16 @@ public sealed class PackageCache
 {
     private const string VerifiedSuffix = ".sha256";
     internal const string DownloadFolderName = ".download";
+    private const string TempInfix = ".tmp-";
+
+    /// <summary>The most bytes a file name may take on the file systems the cache lives on.</summary>
+    internal const int FileNameMaxBytes = 255;
+
+    /// <summary>
+    /// The longest name the cache builds from a bundle's file name: the hash record's temporary file,
+    /// "&lt;file&gt;.sha256.tmp-&lt;32 hex digits&gt;" (longer than ".download/&lt;file&gt;.part.target").
+    /// </summary>
+    internal const int LongestAddedSuffix = 7 + 5 + 32;
 
     /// <summary>The cache root of every package; a per-user folder under the persistent data folder by default.</summary>
     public static string RootFolder
@@ -40,6 +50,25 @@ public sealed class PackageCache
         foreach (char c in name)
             if (c < 0x20 || c == 0x7F || c == '/' || c == '\\' || c == ':') return false;
         return !Path.IsPathRooted(name) && name.Trim().Length == name.Length;
+    }
+
+    /// <summary>
+    /// Why a bundle's file name cannot be kept in this package's cache, or null: not a safe name, too long
+    /// once the cache's own suffixes are added, or the name of one of the cache's own files (a hash record,
+    /// the version file, a manifest or its signature, the download folder).
+    /// </summary>
+    public string? FileNameProblem(string fileName)
+    {
+        if (!IsSafeFileName(fileName)) return "is not a plain file name";
+        if (Encoding.UTF8.GetByteCount(fileName) + LongestAddedSuffix > FileNameMaxBytes)
+            return $"is too long: the cache's files need {LongestAddedSuffix} bytes beside it within {FileNameMaxBytes}";
+        if (fileName.EndsWith(VerifiedSuffix, StringComparison.OrdinalIgnoreCase)) return "ends like the cache's hash records";
+        if (fileName.EndsWith(".manifest.json", StringComparison.OrdinalIgnoreCase) || fileName.EndsWith(".manifest.json.sig", StringComparison.OrdinalIgnoreCase))
+            return "is named like a manifest";
+        if (string.Equals(fileName, Path.GetFileName(VersionFile), StringComparison.OrdinalIgnoreCase) || string.Equals(fileName, DownloadFolderName, StringComparison.OrdinalIgnoreCase))
+            return "is the name of one of the cache's own files";
+        if (fileName.Contains(TempInfix, StringComparison.OrdinalIgnoreCase)) return "is named like the cache's temporary files";
+        return null;
     }
 
     /// <summary>The path of a file in the package folder; throws for a name that would leave it.</summary>
@@ -94,7 +123,7 @@ public sealed class PackageCache
             string path = PathOf(bundle.FileName);
             File.Delete(path + VerifiedSuffix);
             File.Delete(path);
-            Engine.Log.Warning($"package {PackageName}: cached bundle {bundle.FileName} failed its check ({why}); removed, the next update downloads it again");
+            Engine.Log.Warning($"package {PackageName}: cached bundle {bundle.FileName} failed its check ({why}); removed, so that it is downloaded again");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -121,7 +150,7 @@ public sealed class PackageCache
     internal static void WriteAtomic(string path, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        string temp = path + ".tmp-" + Guid.NewGuid().ToString("N");
+        string temp = path + TempInfix + Guid.NewGuid().ToString("N");
         try
         {
             File.WriteAllBytes(temp, bytes);

@@ -90,6 +90,9 @@ public sealed class UpdatePackageManifestOperation : RemoteOperation
         _timeout = timeout;
     }
 
+    /// <summary>Whether the manifest failed because the trust rules refuse it (see <see cref="ManifestRefusedException"/>).</summary>
+    public bool Refused { get; private set; }
+
     protected override async Task Run()
     {
         if (!PackageManifest.IsValidVersion(_version)) throw new InvalidDataException("unusable package version: '" + RequestPackageVersionOperation.Printable(_version) + "'");
@@ -98,7 +101,15 @@ public sealed class UpdatePackageManifestOperation : RemoteOperation
         var parameters = _mode.Parameters;
         _manifestBytes = await RemoteFetch.GetBytes(remote, name, null, _timeout, parameters.ManifestMaxBytes).ConfigureAwait(false);
         _signature = await RemoteFetch.GetBytes(remote, PackageCache.SignatureFileNameOf(name), null, _timeout, parameters.VersionFileMaxBytes).ConfigureAwait(false);
-        _manifest = _mode.CheckManifest(_manifestBytes, _signature, _version, name);
+        try
+        {
+            _manifest = _mode.CheckManifest(_manifestBytes, _signature, _version, name);
+        }
+        catch (ManifestRefusedException)
+        {
+            Refused = true;
+            throw;
+        }
     }
 
     protected override void OnWorkDone() => _mode.UseRemoteManifest(_manifest!, _manifestBytes, _signature, _autoSaveVersion);

@@ -26,6 +26,15 @@ public sealed partial class ResourcePackage
         return op;
     }
 
+    /// <summary>Evicts the cached bundles whose bytes no longer match the manifest in use (read off the main thread).</summary>
+    public VerifyCacheOperation VerifyCacheAsync()
+    {
+        ThrowIfDestroyed();
+        var op = new VerifyCacheOperation(HostMode);
+        OperationSystem.Start(op);
+        return op;
+    }
+
     /// <summary>A downloader of every bundle of the manifest in use that is neither cached nor shipped (started by its BeginDownload).</summary>
     public ResourceDownloaderOperation CreateResourceDownloader(int downloadingMaxNumber, int failedTryAgain, int timeout = 60)
     {
