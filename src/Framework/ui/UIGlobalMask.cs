@@ -343,6 +343,8 @@ public sealed class UIGlobalMask : UIBase
         switch (colorState)
         {
             case MaskColorState.Blur:
+                // On "UIFront" the window is drawn after the shot, like the mask, so it never blurs into itself.
+                if (goCurrentUI.Alive() && _uiFrontLayer >= 0) UIManager.SetLayer(goCurrentUI, _uiFrontLayer);
                 blurFeature!.SetActive(true);
                 SetPasses(material, liveBlur: true, snapshot: false, tint: false);
                 if (image != null) image.Enabled = false;
@@ -355,18 +357,7 @@ public sealed class UIGlobalMask : UIBase
                     return;
                 }
                 if (_uiFrontLayer >= 0) UIManager.SetLayer(goCurrentUI, _uiFrontLayer);
-                if (uiBlurCamera != null)
-                {
-                    var uiCamera = UIManager.instance.uiCamera;
-                    uiBlurCamera.RenderType = CameraRenderType.Base;
-                    if (uiCamera != null) uiBlurCamera.Rect = uiCamera.Rect;
-                    uiBlurCamera.Enabled = true;
-                    uiBlurCamera.TargetTexture = blurFeature!.blurRt;
-                    uiBlurCamera.ClearFlags = CameraClearFlags.Depth;
-                    uiBlurCamera.Render();
-                    uiBlurCamera.TargetTexture = null;
-                    uiBlurCamera.Enabled = false;
-                }
+                if (uiBlurCamera != null) TakeUiSnapshot(uiBlurCamera, blurFeature!.blurRt);
                 blurFeature!.SetActive(false);
                 SetPasses(material, liveBlur: false, snapshot: true, tint: false);
                 break;
@@ -374,6 +365,34 @@ public sealed class UIGlobalMask : UIBase
                 SetPasses(material, liveBlur: false, snapshot: false, tint: true);
                 blurFeature?.SetActive(false);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Renders the UI root's canvas once through the blur camera into the blur texture; the blur
+    /// camera's culling leaves out "UIFront", where the masked window now is.
+    /// </summary>
+    private static void TakeUiSnapshot(Camera uiBlurCamera, RenderTexture? blurRt)
+    {
+        var canvas = uiBlurCamera.Transform.Parent?.SceneObject.GetComponent<Canvas>();
+        var worldCamera = canvas?.WorldCamera;
+        if (canvas != null) canvas.WorldCamera = uiBlurCamera;
+        var uiCamera = UIManager.instance.uiCamera;
+        uiBlurCamera.RenderType = CameraRenderType.Base;
+        if (worldCamera != null) uiBlurCamera.Rect = worldCamera.Rect;
+        else if (uiCamera != null) uiBlurCamera.Rect = uiCamera.Rect;
+        uiBlurCamera.Enabled = true;
+        uiBlurCamera.TargetTexture = blurRt;
+        uiBlurCamera.ClearFlags = CameraClearFlags.Depth;
+        try
+        {
+            uiBlurCamera.Render();
+        }
+        finally
+        {
+            if (canvas != null) canvas.WorldCamera = worldCamera;
+            uiBlurCamera.TargetTexture = null;
+            uiBlurCamera.Enabled = false;
         }
     }
 
