@@ -120,6 +120,30 @@ public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreensh
     }
 
     [SkippableFact]
+    public void Radial_smears_the_edge_into_an_even_ramp_without_bands_and_the_dot_stays_sharp()
+    {
+        var radial = Shot("radial");
+        // Down vertical lines through the blue/yellow edge, near the centre's column and far from it.
+        foreach (int x in new[] { 320, 700, 1000, 1240 })
+        {
+            int steepest = 0, at = 0;
+            for (int y = 250; y < 470; y++)
+            {
+                int step = MaxChannelStep(radial[x, y], radial[x, y + 1]);
+                if (step > steepest) (steepest, at) = (step, y);
+            }
+            Assert.True(steepest <= 6, $"a band at ({x},{at}): a step of {steepest} between neighbouring rows");
+        }
+        // The dot, at the blur's centre, keeps a rim a few pixels wide (the edge above ramps over some sixty).
+        int rim = 0;
+        for (int x = Dot.X - 30; x < Dot.X + 30; x++) rim = Math.Max(rim, MaxChannelStep(radial[x, Dot.Y], radial[x + 1, Dot.Y]));
+        Assert.True(rim >= 30, $"the dot is blurred: its steepest step is {rim}");
+    }
+
+    private static int MaxChannelStep((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+    [SkippableFact]
     public void Glass_shows_the_scene_blurred_under_the_mask_and_stays_still()
     {
         var glass = Shot("glass");
