@@ -20,11 +20,19 @@ public sealed class DialogWindow : UIBase
     protected override Task OnLoadFinish(CancellationToken cancellationToken)
     {
         depthLevel = EDepthLevel.SecondDlg;
-        blockMaskParam = AskedMask();
         var button = transform?.Find("CloseButton")?.SceneObject.GetComponent<Button>();
         if (button == null) Log.Error("SampleDialog: no close button");
         button?.OnClick.AddListener(Close);
         return Task.CompletedTask;
+    }
+
+    // Chosen at every show: a closed dialog is hidden and shown again, not loaded again.
+    protected override void OnEnable()
+    {
+        var mask = AskedMask();
+        Log.Info($"SampleDialog: device grade {HardwareProfiler.GetGrade()}, mask {mask.colorState}");
+        blockMaskParam = mask;
+        base.OnEnable();
     }
 
     private static BlockMaskParam AskedMask()

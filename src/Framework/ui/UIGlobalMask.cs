@@ -339,12 +339,13 @@ public sealed class UIGlobalMask : UIBase
             colorState = MaskColorState.Alpha;
         }
         if (colorState is MaskColorState.UiBlur or MaskColorState.Blur && blurFeature == null) colorState = MaskColorState.Alpha;
+        // The mask is on "UIFront", which the UI camera draws after the rest of the UI (after the glass
+        // shot); the masked window goes with it, over the mask, out of the shot and the snapshot.
+        if (goCurrentUI.Alive() && _uiFrontLayer >= 0) UIManager.SetLayer(goCurrentUI, _uiFrontLayer);
 
         switch (colorState)
         {
             case MaskColorState.Blur:
-                // On "UIFront" the window is drawn after the shot, like the mask, so it never blurs into itself.
-                if (goCurrentUI.Alive() && _uiFrontLayer >= 0) UIManager.SetLayer(goCurrentUI, _uiFrontLayer);
                 blurFeature!.SetActive(true);
                 SetPasses(material, liveBlur: true, snapshot: false, tint: false);
                 if (image != null) image.Enabled = false;
@@ -356,7 +357,6 @@ public sealed class UIGlobalMask : UIBase
                     Log.Error("invalid UI GameObject");
                     return;
                 }
-                if (_uiFrontLayer >= 0) UIManager.SetLayer(goCurrentUI, _uiFrontLayer);
                 if (uiBlurCamera != null) TakeUiSnapshot(uiBlurCamera, blurFeature!.blurRt);
                 blurFeature!.SetActive(false);
                 SetPasses(material, liveBlur: false, snapshot: true, tint: false);

@@ -157,7 +157,8 @@ public class GlobalMaskTests
         using var ui = Setup();
         var mask = ui.Manager.globalMask!;
         var a = ShowModal<ModalA>(ui, BlockMaskParam.AC(Red), EDepthLevel.MainWnd);
-        int layer = a.gameObject!.Layer;
+        // the windows' own layer, as the mask recorded it before moving the masked window
+        int layer = mask.history[0].layer;
         var b = ShowModal<ModalB>(ui, BlockMaskParam.UIBlur(), EDepthLevel.SecondDlg);
         b.SetActive(false);
         ui.Step();
