@@ -44,7 +44,7 @@ public static class EffectShaders
     /// A zoom blur towards the centre ("_X", "_Y", texture coordinates with y up): each pixel averages
     /// the source along the segment from itself towards the centre that "_Loop" steps would span
     /// ((loops - 1) / loops of "_Blur" tenths of the distance). The segment is read with equal
-    /// weights by about one tap per source texel (at least "_Loop", at most 48), so an edge smears
+    /// weights by about one tap per source texel (at least "_Loop", at most 32), so an edge smears
     /// into an even ramp, not into one band per step; the centre stays sharp and the blur grows outwards.
     /// </summary>
     public const string RadialBlurFragment = """
@@ -56,7 +56,7 @@ public static class EffectShaders
         uniform float _Y;
         uniform float _Blur;
         out vec4 finalColor;
-        const int MaxTaps = 48;
+        const int MaxTaps = 32;
         void main()
         {
             float loops = floor(clamp(_Loop, 1.0, 10.0));
