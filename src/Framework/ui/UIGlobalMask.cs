@@ -186,6 +186,9 @@ public sealed class UIGlobalMask : UIBase
         }
 
         if (_current.ui?.transform is { } currentTransform) SetLocalZ(currentTransform, _current.originZ);
+        // The window masked until now goes back below the mask's layer, into the shot and the snapshot of the next one.
+        if (_current.ui?.gameObject is { IsAlive: true } currentObject && currentObject.Layer != _current.layer)
+            UIManager.SetLayer(currentObject, _current.layer);
 
         var window = uiTransform ?? throw new InvalidOperationException($"masked window {ui} has no scene object");
         history.originZ = window.LocalPosition.Z;
