@@ -6,7 +6,7 @@ namespace Game;
 
 /// <summary>
 /// The sample game's scene camera: the main camera (tagged so), with the UI camera stacked on it as
-/// an overlay, so effects and the glass see the scene and the UI is drawn after them.
+/// an overlay, so effects see the scene only and the UI is drawn after them.
 /// </summary>
 public static class SceneCamera
 {
@@ -25,6 +25,7 @@ public static class SceneCamera
         camera.Depth = 0;
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Background;
+        camera.RendererIndex = SceneRendererIndex();
         var ui = UIManager.instance.uiCamera;
         if (ui != null)
         {
@@ -32,5 +33,18 @@ public static class SceneCamera
             if (!camera.Stack.Contains(ui)) camera.Stack.Add(ui);
         }
         return camera;
+    }
+
+    /// <summary>
+    /// The first renderer of the pipeline without the glass blur: this camera renders before the UI
+    /// camera, and a glass shot taken in its frame would miss the UI below the mask.
+    /// </summary>
+    private static int SceneRendererIndex()
+    {
+        var renderers = QualitySettings.RenderPipeline?.Renderers;
+        if (renderers == null) return -1;
+        for (int i = 0; i < renderers.Count; i++)
+            if (RenderPipe.GetRenderFeature(renderers[i], nameof(GlassBlurRenderPassFeature)) == null) return i;
+        return -1;
     }
 }

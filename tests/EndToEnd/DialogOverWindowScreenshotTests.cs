@@ -13,7 +13,8 @@ public sealed class DialogOverWindowScreenshotTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const float MaskAlpha = 0.6f;
+    // The sample mask template's alpha: a window without its preset mask colour is tinted in the mask's own colour.
+    private const float MaskAlpha = 0.5f;
 
     // The sample templates' own colours.
     private static readonly Color MainBackground = new(0.16f, 0.3f, 0.45f, 1f);

@@ -27,7 +27,7 @@ public sealed class PatchWindowScreenshotTests : IDisposable
         string? server = VirtualDisplay.FindServer();
         Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
 
-        string png = Path.Combine(_folder, "patch.png");
+        string png = Path.Combine(_folder, "patch.png"), failed = Path.Combine(_folder, "failed.png");
         using (var display = VirtualDisplay.Start(server!, Width, Height + 80))
         using (ProcessDisplay.Use(display.Display))
         using (var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "patch window test" }))
@@ -59,6 +59,12 @@ public sealed class PatchWindowScreenshotTests : IDisposable
             for (int i = 0; i < 20; i++) host.Step();
             host.RaylibDevice.CaptureNextFrame(png);
             host.Step();
+
+            // A download that fails shows its box while the update notice is still up.
+            window.ShowMessageBox("下载失败", () => { }, null, null, true);
+            for (int i = 0; i < 5; i++) host.Step();
+            host.RaylibDevice.CaptureNextFrame(failed);
+            host.Step();
         }
         Assert.True(File.Exists(png), "no screenshot written");
         string keep = Path.Combine(Path.GetTempPath(), "patch-window-mid-download.png");
@@ -70,13 +76,27 @@ public sealed class PatchWindowScreenshotTests : IDisposable
         int barY = Height - 81;
         Assert.True(IsNear(image[200, barY], (56, 133, 219)), $"bar fill at 200: {image[200, barY]}");
         Assert.False(IsNear(image[1000, barY], (56, 133, 219)), $"bar past the fill at 1000: {image[1000, barY]}");
+        // The empty track stands out from the background around it.
+        var track = image[1000, barY];
+        var background = image[1000, barY + 30];
+        Assert.True(Math.Max(Math.Abs(track.R - background.R), Math.Max(Math.Abs(track.G - background.G), Math.Abs(track.B - background.B))) >= 24,
+            $"the track {track} is lost against the background {background}");
         // The notice panel over the background, with text drawn inside it.
         int textPixels = 0;
         for (int y = 150; y < 560; y++)
             for (int x = 260; x < 1020; x++)
                 if (image[x, y].R > 200 && image[x, y].G > 200) textPixels++;
         Assert.True(textPixels > 2000, $"only {textPixels} bright pixels in the notice");
+
+        // The failure box covers the notice in one frame: no edge of the notice shows beside or above it.
+        var box = PngImage.Load(failed);
+        var bare = Rgb(image[20, 300]);
+        foreach (var (x, y) in new[] { (245, 300), (1035, 300), (640, 93), (640, 567) })
+            Assert.True(IsNear(box[x, y], bare, tolerance: 6), $"({x},{y}) beside the box: {box[x, y]}, the background is {bare}");
+        Assert.False(IsNear(box[640, 120], bare, tolerance: 6), "no box drawn");
     }
+
+    private static (int R, int G, int B) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);
 
     private static bool IsNear((byte R, byte G, byte B, byte A) p, (int R, int G, int B) c, int tolerance = 24) =>
         Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;

@@ -3,8 +3,9 @@ using EndToEnd.Tests.Support;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The render demo screens of the sample game, each run through the whole road in a real window
-/// on a private virtual display, read back from their screenshots. Picture coordinates: top-left
+/// The render demo screens of the sample game (and the dialog screens over the main window), each
+/// run through the whole road in a real window on a private virtual display, read back from their
+/// screenshots. Picture coordinates: top-left
 /// origin, the test picture's blue half on top and its dot at (W/4, 3H/4).
 /// </summary>
 public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreenshotTests.Road>, IDisposable
@@ -26,24 +27,32 @@ public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreensh
 
         public bool HasDisplay => _server != null;
 
-        /// <summary>The demo's screenshot after <paramref name="frames"/> frames in the game (each taken once per run).</summary>
-        public PngImage Shot(string demo, int frames = 10)
+        private readonly Dictionary<string, string> _outputs = new();
+
+        /// <summary>The demo's screenshot after <paramref name="frames"/> frames in the game (each taken once per run); no demo: the main window.</summary>
+        public PngImage Shot(string? demo, int frames = 10) => Run(demo, frames).Image;
+
+        /// <summary>The screenshot and the client's output of one run (each run once).</summary>
+        public (PngImage Image, string Output) Run(string? demo, int frames = 10)
         {
-            string key = demo + "@" + frames;
+            string key = (demo ?? "main") + "@" + frames;
             lock (_shots)
             {
-                if (_shots.TryGetValue(key, out var known)) return known;
+                if (_shots.TryGetValue(key, out var known)) return (known, _outputs[key]);
                 _dist ??= new SampleDistribution();
                 _display ??= VirtualDisplay.Start(_server!, Width, Height + 80);
                 Directory.CreateDirectory(_data);
                 string png = Path.Combine(_data, key.Replace('@', '-') + ".png");
-                var run = ClientProcess.Run(new[] { "--until-game", "--frames", frames.ToString(), "--demo", demo, "--screenshot", png, "--server", _dist.VersionUrl },
+                var args = new List<string> { "--until-game", "--frames", frames.ToString(), "--screenshot", png, "--server", _dist.VersionUrl };
+                if (demo != null) args.AddRange(new[] { "--demo", demo });
+                var run = ClientProcess.Run(args,
                     new Dictionary<string, string> { ["DISPLAY"] = _display.Display, ["GAME_DATA_DIR"] = _data });
                 Assert.True(run.ExitCode == 0, $"demo {demo} exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
                 Assert.DoesNotContain("[Error]", run.Output + run.Errors);
                 var image = PngImage.Load(png);
                 Assert.Equal((Width, Height), (image.Width, image.Height));
-                return _shots[key] = image;
+                _outputs[key] = run.Output + run.Errors;
+                return (_shots[key] = image, _outputs[key]);
             }
         }
 
@@ -61,7 +70,7 @@ public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreensh
 
     public void Dispose() { }
 
-    private PngImage Shot(string demo, int frames = 10)
+    private PngImage Shot(string? demo, int frames = 10)
     {
         Skip.If(!_road.HasDisplay, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
         return _road.Shot(demo, frames);
@@ -120,11 +129,36 @@ public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreensh
     }
 
     [SkippableFact]
+    public void Radial_smears_the_edge_into_an_even_ramp_without_bands_and_the_dot_stays_sharp()
+    {
+        var radial = Shot("radial");
+        // Down vertical lines through the blue/yellow edge, near the centre's column and far from it.
+        foreach (int x in new[] { 320, 700, 1000, 1240 })
+        {
+            int steepest = 0, at = 0;
+            for (int y = 250; y < 470; y++)
+            {
+                int step = MaxChannelStep(radial[x, y], radial[x, y + 1]);
+                if (step > steepest) (steepest, at) = (step, y);
+            }
+            Assert.True(steepest <= 6, $"a band at ({x},{at}): a step of {steepest} between neighbouring rows");
+        }
+        // The dot, at the blur's centre, keeps a rim a few pixels wide (the edge above ramps over some sixty).
+        int rim = 0;
+        for (int x = Dot.X - 30; x < Dot.X + 30; x++) rim = Math.Max(rim, MaxChannelStep(radial[x, Dot.Y], radial[x + 1, Dot.Y]));
+        Assert.True(rim >= 30, $"the dot is blurred: its steepest step is {rim}");
+    }
+
+    private static int MaxChannelStep((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
+    [SkippableFact]
     public void Glass_shows_the_scene_blurred_under_the_mask_and_stays_still()
     {
         var glass = Shot("glass");
-        // The dialog itself is drawn over the mask, untouched.
-        AssertNear((242, 242, 235), glass[640, 220], "the dialog");
+        var later = Shot("glass", frames: 20);
+        // The dialog itself is drawn over the mask, untouched, once its open clip (a quarter second) is done.
+        AssertNear((242, 242, 235), later[640, 220], "the dialog");
         // Left of the dialog the mask shows the picture, blue over yellow, darkened by the mask's tint.
         var top = glass[100, 100];
         var bottom = glass[100, 650];
@@ -136,9 +170,34 @@ public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreensh
             if (glass[100, y + 1].R > glass[100, y].R) steps++;
         Assert.True(steps >= 10, $"the edge under the mask is not blurred ({steps} rising rows)");
 
-        var later = Shot("glass", frames: 20);
         foreach (var (x, y) in new[] { (100, 100), (100, 350), (100, 365), (100, 650), (1180, 360), (640, 40) })
             AssertNear(Rgb(glass[x, y]), later[x, y], $"glass ten frames later at ({x},{y})", tolerance: 3);
+    }
+
+    // The sample mask template's colour.
+    private static readonly Engine.Color SampleMask = new(0, 0, 0, 0.5f);
+
+    [SkippableTheory]
+    [InlineData("dialog")]
+    [InlineData("dialog-ui")]
+    public void Dialog_screens_show_the_main_window_beneath_the_mask_at_the_device_grade_and_hold_still(string demo)
+    {
+        var plain = Shot(null, frames: 20);
+        var (at10, output) = Run(demo, 10);
+        var at20 = Shot(demo, 20);
+        var grade = System.Text.RegularExpressions.Regex.Match(output, @"SampleDialog: device grade (\d)");
+        Assert.True(grade.Success, "the dialog did not open:\n" + output);
+        // Above grade 0 both screens blur (live or snapshot); at grade 0 both are the plain tint.
+        bool blurred = grade.Groups[1].Value != "0";
+        AssertNear((242, 242, 235), at20[640, 220], "the dialog");
+        ModalMaskChecks.MaskShowsTheWindowBeneath(plain, at10, SampleMask, blurred, $"{demo} at grade {grade.Groups[1].Value}");
+        ModalMaskChecks.SameOutsideTheDialog(at10, at20, demo + " between frames 10 and 20");
+    }
+
+    private (PngImage Image, string Output) Run(string? demo, int frames)
+    {
+        Skip.If(!_road.HasDisplay, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        return _road.Run(demo, frames);
     }
 
     private static (int R, int G, int B) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);

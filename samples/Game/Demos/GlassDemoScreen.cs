@@ -5,7 +5,7 @@ using Game.UI;
 namespace Game.Demos;
 
 /// <summary>
-/// The glass screen: the scene camera looks at the test picture, the main window stays, and the
+/// The glass screen: the stage is cleared, the scene camera looks at the test picture, and the
 /// sample dialog opens over it with the live blur, so the mask shows the scene blurred and tinted.
 /// </summary>
 public sealed class GlassDemoScreen : IDemoScreen
@@ -16,6 +16,7 @@ public sealed class GlassDemoScreen : IDemoScreen
 
     public async Task Open(string name)
     {
+        DemoStage.Clear();
         TestPicture.Show(SceneCamera.Ensure());
         var dialog = await UIManager.instance.Show<DialogWindow>();
         if (dialog == null)

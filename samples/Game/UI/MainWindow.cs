@@ -15,7 +15,10 @@ public sealed class MainWindow : UIBase
     {
         depthLevel = EDepthLevel.MainWnd;
         var button = transform?.Find("OpenButton")?.SceneObject.GetComponent<Button>();
-        button?.OnClick.AddListener(() => UIManager.instance.Show<DialogWindow>().Forget());
+        button?.OnClick.AddListener(OpenDialog);
         return Task.CompletedTask;
     }
+
+    /// <summary>What a click on the button does (the dialog demos open it this way too).</summary>
+    public static void OpenDialog() => UIManager.instance.Show<DialogWindow>().Forget();
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
+using FrameWork;
 
 namespace Client.Launch;
 
@@ -79,17 +80,26 @@ public static class LaunchScene
         return screen;
     }
 
-    /// <summary>The children the window manager looks for: "Root" (parent of all windows), "Camera" and "BlurCamera".</summary>
+    /// <summary>
+    /// The children the window manager looks for: "Root" (parent of all windows), "Camera" and
+    /// "BlurCamera". The UI camera draws the layer "UIFront" (the mask and the window it masks) after
+    /// its passes, so the glass copies the UI below them; the blur camera's snapshot leaves that layer out.
+    /// </summary>
     private static Engine.Rendering.Camera AddWindowParentAndCameras(SceneObject root)
     {
+        UILayers.EnsureDefined();
+        int front = 1 << (LayerNames.NameToLayer(UILayers.UIFront) & 31);
         SceneObject.CreateUI("Root", root.Transform).RectTransform!.Stretch();
         var camera = new SceneObject("Camera");
         camera.Transform.SetParent(root.Transform, false);
         var uiCamera = camera.AddComponent<Engine.Rendering.Camera>();
         uiCamera.ClearFlags = Engine.Rendering.CameraClearFlags.Depth;
+        uiCamera.LateCanvasLayers = front;
         var blur = new SceneObject("BlurCamera");
         blur.Transform.SetParent(root.Transform, false);
-        blur.AddComponent<Engine.Rendering.Camera>().Enabled = false;
+        var blurCamera = blur.AddComponent<Engine.Rendering.Camera>();
+        blurCamera.CullingMask = ~front;
+        blurCamera.Enabled = false;
         return uiCamera;
     }
 

@@ -19,6 +19,19 @@ internal sealed partial class ResourceUpdate
     private const int TipNetworkUpdateFailed = 27;
     private const int TipDownloadFailed = 28;
 
+    private const float BytesPerMegabyte = 1048576f;
+
+    /// <summary>
+    /// Megabytes with one decimal; an amount under 0.1 MB that is not nothing keeps two decimals (at
+    /// least 0.01), so the counter never reads "0.0" while files are done.
+    /// </summary>
+    internal static string Megabytes(long bytes)
+    {
+        float mb = bytes / BytesPerMegabyte;
+        if (bytes <= 0 || mb >= 0.1f) return Math.Max(0f, mb).ToString("f1", CultureInfo.InvariantCulture);
+        return Math.Max(0.01f, mb).ToString("f2", CultureInfo.InvariantCulture);
+    }
+
     private PatchOperation? _operation;
     private PatchWindow? _patchWindows;
     private int _resUrlCheckIndex;
@@ -180,7 +193,7 @@ internal sealed partial class ResourceUpdate
                 }
                 else
                 {
-                    float size = Math.Max(0.1f, m.TotalSizeBytes / 1048576f);
+                    float size = Math.Max(0.1f, m.TotalSizeBytes / BytesPerMegabyte);
                     string text = string.Format(Tip(TipFoundUpdateFiles) ?? string.Empty, m.TotalCount, size.ToString("f1", CultureInfo.InvariantCulture));
                     window.ShowMessageBox(text, Confirm, null, null, true);
                 }
@@ -188,8 +201,7 @@ internal sealed partial class ResourceUpdate
             case PatchEventDefine.DownloadProgressUpdate m:
                 window.UpdateProgress(m.TotalDownloadCount == 0 ? 1f : (float)m.CurrentDownloadCount / m.TotalDownloadCount);
                 window.SetMessage(string.Format(Tip(TipDownloadProgress) ?? string.Empty, m.CurrentDownloadCount, m.TotalDownloadCount,
-                    (m.CurrentDownloadSizeBytes / 1048576f).ToString("f1", CultureInfo.InvariantCulture),
-                    (m.TotalDownloadSizeBytes / 1048576f).ToString("f1", CultureInfo.InvariantCulture)));
+                    Megabytes(m.CurrentDownloadSizeBytes), Megabytes(m.TotalDownloadSizeBytes)));
                 break;
             case PatchEventDefine.PackageVersionUpdateFailed:
                 OnCheckUpdateFail(TipNetworkUpdateFailed, false);

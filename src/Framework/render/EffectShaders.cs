@@ -41,8 +41,11 @@ public static class EffectShaders
         """;
 
     /// <summary>
-    /// "_Loop" taps from the pixel towards the centre ("_X", "_Y", texture coordinates with y up),
-    /// spread over "_Blur" tenths of the distance: the centre stays sharp, the blur grows outwards.
+    /// A zoom blur towards the centre ("_X", "_Y", texture coordinates with y up): each pixel averages
+    /// the source along the segment from itself towards the centre that "_Loop" steps would span
+    /// ((loops - 1) / loops of "_Blur" tenths of the distance). The segment is read with equal
+    /// weights by about one tap per source texel (at least "_Loop", at most 32), so an edge smears
+    /// into an even ramp, not into one band per step; the centre stays sharp and the blur grows outwards.
     /// </summary>
     public const string RadialBlurFragment = """
         #version 330
@@ -53,18 +56,20 @@ public static class EffectShaders
         uniform float _Y;
         uniform float _Blur;
         out vec4 finalColor;
+        const int MaxTaps = 32;
         void main()
         {
-            vec2 toCentre = vec2(_X, _Y) - fragTexCoord;
-            int loops = int(clamp(_Loop, 1.0, 10.0));
+            float loops = floor(clamp(_Loop, 1.0, 10.0));
+            vec2 span = (vec2(_X, _Y) - fragTexCoord) * (_Blur * 0.1 * (loops - 1.0) / loops);
+            float texels = length(span * vec2(textureSize(texture0, 0)));
+            int taps = int(clamp(ceil(texels), loops, float(MaxTaps)));
             vec4 sum = vec4(0.0);
-            for (int i = 0; i < 10; i++)
+            for (int i = 0; i < MaxTaps; i++)
             {
-                if (i >= loops) break;
-                float t = float(i) / float(loops) * _Blur * 0.1;
-                sum += texture(texture0, fragTexCoord + toCentre * t);
+                if (i >= taps) break;
+                sum += texture(texture0, fragTexCoord + span * ((float(i) + 0.5) / float(taps)));
             }
-            finalColor = sum / float(loops);
+            finalColor = sum / float(taps);
         }
         """;
 

@@ -186,6 +186,9 @@ public sealed class UIGlobalMask : UIBase
         }
 
         if (_current.ui?.transform is { } currentTransform) SetLocalZ(currentTransform, _current.originZ);
+        // The window masked until now goes back below the mask's layer, into the shot and the snapshot of the next one.
+        if (_current.ui?.gameObject is { IsAlive: true } currentObject && currentObject.Layer != _current.layer)
+            UIManager.SetLayer(currentObject, _current.layer);
 
         var window = uiTransform ?? throw new InvalidOperationException($"masked window {ui} has no scene object");
         history.originZ = window.LocalPosition.Z;
@@ -339,6 +342,9 @@ public sealed class UIGlobalMask : UIBase
             colorState = MaskColorState.Alpha;
         }
         if (colorState is MaskColorState.UiBlur or MaskColorState.Blur && blurFeature == null) colorState = MaskColorState.Alpha;
+        // The mask is on "UIFront", which the UI camera draws after the rest of the UI (after the glass
+        // shot); the masked window goes with it, over the mask, out of the shot and the snapshot.
+        if (goCurrentUI.Alive() && _uiFrontLayer >= 0) UIManager.SetLayer(goCurrentUI, _uiFrontLayer);
 
         switch (colorState)
         {
@@ -354,19 +360,7 @@ public sealed class UIGlobalMask : UIBase
                     Log.Error("invalid UI GameObject");
                     return;
                 }
-                if (_uiFrontLayer >= 0) UIManager.SetLayer(goCurrentUI, _uiFrontLayer);
-                if (uiBlurCamera != null)
-                {
-                    var uiCamera = UIManager.instance.uiCamera;
-                    uiBlurCamera.RenderType = CameraRenderType.Base;
-                    if (uiCamera != null) uiBlurCamera.Rect = uiCamera.Rect;
-                    uiBlurCamera.Enabled = true;
-                    uiBlurCamera.TargetTexture = blurFeature!.blurRt;
-                    uiBlurCamera.ClearFlags = CameraClearFlags.Depth;
-                    uiBlurCamera.Render();
-                    uiBlurCamera.TargetTexture = null;
-                    uiBlurCamera.Enabled = false;
-                }
+                if (uiBlurCamera != null) TakeUiSnapshot(uiBlurCamera, blurFeature!.blurRt);
                 blurFeature!.SetActive(false);
                 SetPasses(material, liveBlur: false, snapshot: true, tint: false);
                 break;
@@ -374,6 +368,34 @@ public sealed class UIGlobalMask : UIBase
                 SetPasses(material, liveBlur: false, snapshot: false, tint: true);
                 blurFeature?.SetActive(false);
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Renders the UI root's canvas once through the blur camera into the blur texture; the blur
+    /// camera's culling leaves out "UIFront", where the masked window now is.
+    /// </summary>
+    private static void TakeUiSnapshot(Camera uiBlurCamera, RenderTexture? blurRt)
+    {
+        var canvas = uiBlurCamera.Transform.Parent?.SceneObject.GetComponent<Canvas>();
+        var worldCamera = canvas?.WorldCamera;
+        if (canvas != null) canvas.WorldCamera = uiBlurCamera;
+        var uiCamera = UIManager.instance.uiCamera;
+        uiBlurCamera.RenderType = CameraRenderType.Base;
+        if (worldCamera != null) uiBlurCamera.Rect = worldCamera.Rect;
+        else if (uiCamera != null) uiBlurCamera.Rect = uiCamera.Rect;
+        uiBlurCamera.Enabled = true;
+        uiBlurCamera.TargetTexture = blurRt;
+        uiBlurCamera.ClearFlags = CameraClearFlags.Depth;
+        try
+        {
+            uiBlurCamera.Render();
+        }
+        finally
+        {
+            if (canvas != null) canvas.WorldCamera = worldCamera;
+            uiBlurCamera.TargetTexture = null;
+            uiBlurCamera.Enabled = false;
         }
     }
 

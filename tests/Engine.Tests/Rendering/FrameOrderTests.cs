@@ -100,6 +100,38 @@ public class CameraFrameOrderTests
     }
 
     [Fact]
+    public void A_camera_draws_the_canvas_layers_it_culls_in_and_its_late_layers_after_its_last_pass()
+    {
+        using var host = new HeadlessHost();
+        QualitySettings.RenderPipeline = new RenderPipelineAsset(new ScriptableRenderer(new ScriptableRendererFeature[] { new MarkerFeature() }));
+        const int front = 11, hidden = 3;
+        var camera = AddCamera("layers", 0);
+        camera.CullingMask = ~(1 << hidden);
+        camera.LateCanvasLayers = 1 << front;
+        var canvas = UIKit.Canvas("world", order: 0);
+        canvas.RenderMode = RenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = camera;
+        // Hierarchy order alone would draw red first.
+        UIKit.Image("front", canvas.Transform, 0, 0, 10, 10, Color.Red).SceneObject.Layer = front;
+        UIKit.Image("below", canvas.Transform, 0, 0, 10, 10, Color.Blue);
+        UIKit.Image("culled", canvas.Transform, 0, 0, 10, 10, Color.Green).SceneObject.Layer = hidden;
+
+        host.Step();
+        var seen = host.Recorder.LastFrame.Select(Describe).OfType<string>().ToList();
+        Assert.Equal(new[]
+        {
+            "pipeline : beginCamera CameraTarget",
+            "pipeline Configure: setGlobalVector configure 250 <0, 0, 0, 0>", "pipeline marker: setGlobalVector 250 <0, 0, 0, 0>",
+            "scene order layers",
+            "pipeline Configure: setGlobalVector configure 500 <0, 0, 0, 0>", "pipeline marker: setGlobalVector 500 <0, 0, 0, 0>",
+            "quad blue",
+            "pipeline Configure: setGlobalVector configure 550 <0, 0, 0, 0>", "pipeline marker: setGlobalVector 550 <0, 0, 0, 0>",
+            "pipeline marker: getTemporaryRT _Leak 64x32 depth 0 Bilinear",
+            "quad red",
+        }, seen);
+    }
+
+    [Fact]
     public void Without_a_pipeline_cameras_still_draw_their_canvases_and_a_canvas_without_a_rendering_camera_is_an_overlay()
     {
         using var host = new HeadlessHost();

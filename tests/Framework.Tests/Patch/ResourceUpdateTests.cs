@@ -322,4 +322,13 @@ public sealed class ResourceUpdateTests
         r._screen.Run.Step(30);
         Assert.False(File.Exists(r.CacheFile("ui.ab")));
     }
+
+    [Theory]
+    [InlineData(0L, "0.0")]
+    [InlineData(1L, "0.01")]
+    [InlineData(49_001L, "0.05")]
+    [InlineData(104_858L, "0.1")]
+    [InlineData(4_718_592L, "4.5")]
+    public void The_byte_counter_shows_a_small_amount_done_instead_of_nothing(long bytes, string megabytes) =>
+        Assert.Equal(megabytes, ResourceUpdate.Megabytes(bytes));
 }

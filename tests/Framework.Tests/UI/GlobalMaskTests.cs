@@ -92,14 +92,19 @@ public class GlobalMaskTests
         Assert.False(TakesClicks(plain));
         Assert.True(TakesClicks(a));
 
+        // The masked window is drawn with the mask, on "UIFront"; the one below goes back to its own layer.
+        int front = LayerNames.NameToLayer("UIFront"), own = mask.history[0].layer;
+        Assert.Equal(front, a.gameObject!.Layer);
         var b = ShowModal<ModalB>(ui, BlockMaskParam.AC(Red), EDepthLevel.SecondDlg);
         Assert.Same(b, mask.current.ui);
         Assert.Equal(0f, a.transform.LocalPosition.Z);
         Assert.Equal(2, mask.history.Count);
+        Assert.Equal((own, front), (a.gameObject.Layer, b.gameObject!.Layer));
 
         b.SetActive(false);
         ui.Step();
         Assert.Same(a, mask.current.ui);
+        Assert.Equal((front, own), (a.gameObject.Layer, b.gameObject.Layer));
         Assert.True(TakesClicks(plain)); // the disable resumed every window
 
         a.SetActive(false);
@@ -157,7 +162,8 @@ public class GlobalMaskTests
         using var ui = Setup();
         var mask = ui.Manager.globalMask!;
         var a = ShowModal<ModalA>(ui, BlockMaskParam.AC(Red), EDepthLevel.MainWnd);
-        int layer = a.gameObject!.Layer;
+        // the windows' own layer, as the mask recorded it before moving the masked window
+        int layer = mask.history[0].layer;
         var b = ShowModal<ModalB>(ui, BlockMaskParam.UIBlur(), EDepthLevel.SecondDlg);
         b.SetActive(false);
         ui.Step();

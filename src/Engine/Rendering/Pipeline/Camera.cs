@@ -18,7 +18,14 @@ public sealed partial class Camera : Behaviour
     [Transient] private VolumeStack? _volumeStack;
 
     public float Depth;
+    /// <summary>The layers this camera draws: scene renderers and the graphics of its canvases, by their object's layer.</summary>
     public int CullingMask = -1;
+
+    /// <summary>
+    /// Layers of its canvases' graphics that this camera draws after its last pass instead of at the
+    /// canvas step, so a pass copying the picture (the glass) sees the UI below them, not them.
+    /// </summary>
+    public int LateCanvasLayers;
     public bool Orthographic;
     public float OrthographicSize = 5f;
     public float FieldOfView = 60f;

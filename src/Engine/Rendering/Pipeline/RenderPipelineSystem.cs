@@ -82,6 +82,7 @@ internal sealed class RenderPipelineSystem : IFrameSystem
         {
             CameraDrawSteps.DrawScene(camera, device);
             CameraDrawSteps.DrawCanvases(camera, device);
+            CameraDrawSteps.DrawCanvases(camera, device, late: true);
         }
         finally
         {

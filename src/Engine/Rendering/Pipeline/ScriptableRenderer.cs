@@ -4,7 +4,7 @@ namespace Engine.Rendering;
 /// Renders cameras: every active feature adds its passes, the passes run ordered by their event
 /// (stable for equal events), each configured just before it executes; the scene is drawn after
 /// the passes up to "before opaques", the camera's canvases after those up to "after
-/// transparents"; then each pass cleans up through one command buffer and the device frees
+/// transparents" (the graphics on its late canvas layers after the last pass); then each pass cleans up through one command buffer and the device frees
 /// whatever temporary target the camera still holds.
 /// </summary>
 public class ScriptableRenderer
@@ -75,6 +75,7 @@ public class ScriptableRenderer
             next = RunPasses(context, ref data, next, RenderPassEvent.AfterRenderingTransparents);
             if (device != null) CameraDrawSteps.DrawCanvases(camera, device);
             RunPasses(context, ref data, next, (RenderPassEvent)int.MaxValue);
+            if (device != null) CameraDrawSteps.DrawCanvases(camera, device, late: true);
 
             var cleanup = CommandBufferPool.Get("FrameCleanup");
             foreach (var pass in _sorted) pass.FrameCleanup(cleanup);

@@ -4,7 +4,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Draws the enabled canvases onto the render device, batches in sorting order, graphics in
-/// hierarchy order: camera-mode canvases inside their camera's frame, the others after every camera.
+/// hierarchy order: camera-mode canvases inside their camera's frame (the graphics on layers its
+/// culling mask takes; those on its late layers after its last pass), the others after every camera.
 /// The UI is prepared once per frame, before the cameras render; the collection is the one the
 /// event system shares.
 /// </summary>
@@ -30,12 +31,15 @@ internal sealed class CanvasDrawSystem : IFrameSystem
         return _context;
     }
 
-    private static void DrawCamera(Camera camera, IRenderDevice device)
+    /// <summary>The camera's canvases, the graphics its culling mask takes: those on its late layers, or the others.</summary>
+    private static void DrawCamera(Camera camera, IRenderDevice device, bool late)
     {
         var frame = UIFrame.Shared.Update();
         var context = Context(device);
+        int layers = camera.CullingMask & (late ? camera.LateCanvasLayers : ~camera.LateCanvasLayers);
+        if (layers == 0) return;
         foreach (var batch in frame.Batches)
-            if (batch.Canvas.DrawingCamera == camera) Draw(frame, batch, context);
+            if (batch.Canvas.DrawingCamera == camera) Draw(frame, batch, context, layers);
     }
 
     private static void DrawOverlay(IRenderDevice device)
@@ -46,11 +50,13 @@ internal sealed class CanvasDrawSystem : IFrameSystem
         foreach (var batch in frame.Batches)
         {
             var camera = batch.Canvas.DrawingCamera;
-            if (camera == null || !drawn.Contains(camera)) Draw(frame, batch, context);
+            if (camera == null || !drawn.Contains(camera)) Draw(frame, batch, context, AllLayers);
         }
     }
 
-    private static void Draw(UIFrame frame, UIBatch batch, UIDrawContext context)
+    private const int AllLayers = -1;
+
+    private static void Draw(UIFrame frame, UIBatch batch, UIDrawContext context, int layers)
     {
         var device = context.Device;
         Rect? clip = null;
@@ -63,8 +69,9 @@ internal sealed class CanvasDrawSystem : IFrameSystem
                 clip = itemClip;
                 if (clip is { } c) device.PushClip(c);
             }
+            if (!item.Graphic.IsAlive || (layers & (1 << (item.Graphic.SceneObject.Layer & 31))) == 0) continue;
             float alpha = frame.AlphaOf(item);
-            if (alpha <= 0f || !item.Graphic.IsAlive) continue;
+            if (alpha <= 0f) continue;
             context.Alpha = alpha;
             try { item.Graphic.OnDraw(context); }
             catch (Exception e) { Log.Exception(e); }

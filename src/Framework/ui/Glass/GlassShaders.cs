@@ -42,8 +42,8 @@ public static class GlassShaders
         """;
 
     /// <summary>
-    /// The snapshot and the live blur both show <c>_BlurTexture</c>, opaque, with the image colour
-    /// laid over it by its alpha (a black mask at 0.7 leaves 30 % of the blurred picture).
+    /// The live blur shows <c>_BlurTexture</c>, opaque, with the image colour laid over it by its
+    /// alpha (a black mask at 0.5 leaves half of the blurred picture).
     /// </summary>
     public const string BlurTextureFragment = """
         #version 330
@@ -58,6 +58,32 @@ public static class GlassShaders
         }
         """;
 
+    /// <summary>
+    /// The snapshot is the UI drawn once at a quarter of the screen size, not blurred yet: it is read
+    /// through a 3 x 3 grid of bilinear taps 1.5 texels apart (each tap averages 2 x 2 texels),
+    /// weighted 1-2-1 in each direction, then shown as <see cref="BlurTextureFragment"/> does.
+    /// </summary>
+    public const string SnapshotFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D _BlurTexture;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 texel = 1.5 / vec2(textureSize(_BlurTexture, 0));
+            vec3 sum = vec3(0.0);
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                {
+                    float w = (2.0 - abs(float(x))) * (2.0 - abs(float(y)));
+                    sum += texture(_BlurTexture, fragTexCoord + vec2(x, y) * texel).rgb * w;
+                }
+            vec3 blurred = sum / 16.0;
+            finalColor = vec4(mix(blurred, fragColor.rgb, fragColor.a), 1.0);
+        }
+        """;
+
     public static Shader CreateBlurShader() =>
         new("GlassBlur", new[] { new ShaderPass { Name = "Blur", VertexSource = QuadVertex, FragmentSource = BlurFragment } }, new[] { "offsets" });
 
@@ -65,7 +91,7 @@ public static class GlassShaders
         new("GlobalMask", new[]
         {
             new ShaderPass { Name = TintPass, VertexSource = QuadVertex, FragmentSource = TintFragment },
-            new ShaderPass { Name = SnapshotPass, VertexSource = QuadVertex, FragmentSource = BlurTextureFragment },
+            new ShaderPass { Name = SnapshotPass, VertexSource = QuadVertex, FragmentSource = SnapshotFragment },
             new ShaderPass { Name = LiveBlurPass, VertexSource = QuadVertex, FragmentSource = BlurTextureFragment },
         }, new[] { BlurTextureProperty });
 }
