@@ -87,6 +87,8 @@ public static class LaunchScene
         camera.Transform.SetParent(root.Transform, false);
         var uiCamera = camera.AddComponent<Engine.Rendering.Camera>();
         uiCamera.ClearFlags = Engine.Rendering.CameraClearFlags.Depth;
+        // Stacks the UI camera on whatever main camera a scene brings (and serves camera cuts).
+        camera.AddComponent<AppendOverlay>();
         var blur = new SceneObject("BlurCamera");
         blur.Transform.SetParent(root.Transform, false);
         blur.AddComponent<Engine.Rendering.Camera>().Enabled = false;
