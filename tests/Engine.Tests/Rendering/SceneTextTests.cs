@@ -70,7 +70,7 @@ public class SceneTextTests
         Assert.Equal(MathF.Round(lineTop - expected.Y), drawn.Size, 1f);
         // Centred on the point by the device's own measure.
         var size = host.Recorder.MeasureText("Strike!", drawn.Size);
-        Assert.Equal(new Vector2(expected.X - size.X / 2, expected.Y + size.Y / 2), drawn.Corners[1]);
+        Assert.Equal(new Vector2(expected.X - size.X / 2, expected.Y + drawn.Size / 2), drawn.Corners[1]);
 
         // A farther text is drawn smaller; one behind the camera or without text not at all.
         text.Transform.Position = new Vector3(2, 1, 20);
@@ -88,7 +88,10 @@ public class SceneTextTests
     [InlineData(TextAnchor.LowerCenter, -0.5f, 1f)]
     public void The_anchor_places_the_text_box_on_its_point(TextAnchor anchor, float dx, float dy)
     {
+        // A measured line is 24 high for 20 pixel glyphs: the box placed is the glyphs' 20, plus 24 for each further line.
         var draw = new SceneTextDrawCommand("t", "x", new Vector2(100, 200), 20, anchor, Color.White, 1, RenderTargetIdentifier.CameraTarget);
-        Assert.Equal(new Vector2(100 + dx * 60, 200 + dy * 24), draw.TopLeft(new Vector2(60, 24)));
+        Assert.Equal(new Vector2(100 + dx * 60, 200 + dy * 20), draw.TopLeft(new Vector2(60, 24)));
+        var twoLines = draw with { Text = "x\ny" };
+        Assert.Equal(new Vector2(100 + dx * 60, 200 + dy * 44), twoLines.TopLeft(new Vector2(60, 48)));
     }
 }
