@@ -83,7 +83,12 @@ public sealed class AudioSource : Script
         }
         _playbackTime += Time.UnscaledDeltaTime;
         if (_playbackTime < Clip.Length) return;
-        if (Loop && Clip.Length > 0f) _playbackTime %= Clip.Length;
+        if (Loop && Clip.Length > 0f)
+        {
+            _playbackTime %= Clip.Length;
+            // The device plays a sound once: each lap starts it again (not a new recorded play).
+            AudioOutput.Current.Play(this, Clip, _volume);
+        }
         else Stop();
     }
 }

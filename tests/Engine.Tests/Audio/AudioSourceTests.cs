@@ -97,6 +97,16 @@ public class AudioSourceTests
             source.Play();
             source.Enabled = false;
             Assert.Equal(["play s click 0.5", "stop s", "play s click 0.5", "stop s"], device.Calls);
+
+            // A looping source starts its sound again at each lap, as one recorded play.
+            device.Calls.Clear();
+            source.Loop = true;
+            source.PlayOnAwake = false;
+            source.Enabled = true;
+            source.Play();
+            host.Step(2);
+            Assert.Equal(["play s click 0.5", "play s click 0.5"], device.Calls);
+            Assert.Equal(5, source.PlayCount);
         }
         using var next = new HeadlessHost();
         Assert.IsType<SilentAudioOutput>(AudioOutput.Current);
