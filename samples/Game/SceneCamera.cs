@@ -5,8 +5,8 @@ using FrameWork;
 namespace Game;
 
 /// <summary>
-/// The sample game's scene camera: the main camera (tagged so), with the UI camera stacked on it as
-/// an overlay, so effects see the scene only and the UI is drawn after them.
+/// The sample game's scene camera: the main camera (tagged so). The UI root's camera stacks itself on
+/// it as an overlay, so effects and the glass see the scene and the UI is drawn after them.
 /// </summary>
 public static class SceneCamera
 {
@@ -26,12 +26,7 @@ public static class SceneCamera
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Background;
         camera.RendererIndex = SceneRendererIndex();
-        var ui = UIManager.instance.uiCamera;
-        if (ui != null)
-        {
-            ui.RenderType = CameraRenderType.Overlay;
-            if (!camera.Stack.Contains(ui)) camera.Stack.Add(ui);
-        }
+        // The UI camera's AppendOverlay stacks it on this camera late in the frame, before drawing.
         return camera;
     }
 

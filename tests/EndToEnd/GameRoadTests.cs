@@ -39,7 +39,8 @@ public sealed class GameRoadTests : IDisposable
             string all = string.Join("\n", lines.Select(l => l.type + ": " + l.text));
             Assert.True(started, all);
             Assert.Contains((LogType.Log, "GameEntry.StartGame Game"), lines);
-            Assert.Contains(lines, l => l.text.StartsWith("开始下载: defaultpackage_hotfix.ab", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.text.StartsWith("开始下载: defaultpackage_hotfix_game.dll.bytes.rawfile, size ", StringComparison.Ordinal)
+                && l.text.EndsWith(", need restart True", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.type is LogType.Error);
 
             var main = UIManager.instance.Get("SampleMainWindow");
@@ -67,6 +68,49 @@ public sealed class GameRoadTests : IDisposable
         Assert.Contains("Not found any download files !", log);
         Assert.DoesNotContain("开始下载", log);
         Assert.Contains("GameEntry.StartGame Game", log);
+    }
+
+    [Fact]
+    public void A_changed_module_in_a_new_release_asks_a_restart_in_the_process_for_the_relaunch()
+    {
+        // The first start in a process of its own (a process loads the game modules once).
+        var first = ClientProcess.Run(new[] { "--headless", "--until-game", "--timeout", "60", "--server", _dist.VersionUrl },
+            new Dictionary<string, string> { ["GAME_DATA_DIR"] = _data });
+        Assert.True(first.ExitCode == 0, $"first start exited with {first.ExitCode}:\n{first.Output}\n{first.Errors}");
+
+        File.AppendAllText(Path.Combine(_dist.ContentFolder, AssetDefine.HotfixCodePath, "Game.dll.bytes"), "\n");
+        _dist.Pack();
+        long size = new FileInfo(Path.Combine(_dist.PackageFolder, "defaultpackage_hotfix_game.dll.bytes.rawfile")).Length;
+
+        var lines = new List<(LogType type, string text)>();
+        void OnLine(string text, string _, LogType type) { lock (lines) lines.Add((type, text)); }
+        Log.MessageReceivedThreaded += OnLine;
+        try
+        {
+            App.PersistentDataPath = _data;
+            using var host = new HeadlessHost();
+            LaunchScene.Build();
+            LaunchSetup.Build(_dist.VersionUrl);
+            // What the game modules write before a restart inside the process: reuse the modules in memory.
+            GameManager.instance!.needRestart = true;
+            const string tip = "更新成功,客户端需要重新启动,点击确认退出游戏后重新进入.";
+            bool prompted = host.RunUntil(() => SceneObject.FindAllOfType<Engine.UI.Text>().Any(t => t.Value == tip && t.SceneObject.ActiveInHierarchy), 60_000, 1);
+            Assert.True(prompted, Joined(lines));
+            Assert.Contains((LogType.Log, $"开始下载: defaultpackage_hotfix_game.dll.bytes.rawfile, size {size}, need restart True"), lines);
+            Assert.DoesNotContain(lines, l => l.text.StartsWith("开始下载: defaultpackage_hotfix_proto", StringComparison.Ordinal));
+            Assert.Contains((LogType.Log, "update success, restart True"), lines);
+            host.Step(5);
+            Assert.False(GameManager.instance!.isEnabled);
+        }
+        finally
+        {
+            Log.MessageReceivedThreaded -= OnLine;
+        }
+    }
+
+    private static string Joined(List<(LogType type, string text)> lines)
+    {
+        lock (lines) return string.Join("\n", lines.Select(l => l.type + ": " + l.text));
     }
 
     [SkippableFact]

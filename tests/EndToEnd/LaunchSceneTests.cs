@@ -1,7 +1,9 @@
 using Client.Launch;
 using Engine;
 using Engine.Hosting;
+using Engine.Rendering;
 using Engine.UI;
+using FrameWork;
 
 namespace EndToEnd.Tests;
 
@@ -36,6 +38,36 @@ public sealed class LaunchSceneTests
         Assert.Equal(LaunchScene.TextRect, RectOf("UIRoot/Panel/Message"));
         Assert.Equal(LaunchScene.ButtonRect, RectOf("UIRoot/Panel/Button"));
         Assert.NotNull(SceneObject.Find("UIRoot")!.GetComponent<Canvas>());
+    }
+
+    [Theory]
+    [InlineData(true)]   // the launch scene's UI root
+    [InlineData(false)]  // the built-in "UIRoot" the window manager loads when the scene has none
+    public void A_camera_cut_stacks_the_client_ui_camera_on_the_given_camera(bool launchScene)
+    {
+        var errors = new List<string>();
+        void OnLine(string text, string _, LogType type) { if (type is LogType.Error or LogType.Exception) lock (errors) errors.Add(text); }
+        Log.MessageReceivedThreaded += OnLine;
+        try
+        {
+            using var host = new HeadlessHost(width: 1280, height: 720);
+            if (launchScene) LaunchScene.Build();
+            var init = UIManager.instance.Init();
+            Assert.True(host.RunUntil(() => init.IsCompleted, 100) && init.Result);
+            var ui = UIManager.instance.uiCamera!;
+            var battle = new SceneObject("BattleCamera");
+            battle.AddComponent<Camera>();
+
+            Utils.CutCamera(battle, "", "");
+            host.Step();
+            Assert.Equal(CameraRenderType.Overlay, ui.RenderType);
+            Assert.Equal(new[] { ui }, battle.GetComponent<Camera>()!.Stack);
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            Log.MessageReceivedThreaded -= OnLine;
+        }
     }
 
     private static Rect RectOf(string path) => SceneObject.Find(path)!.RectTransform!.WorldRect;

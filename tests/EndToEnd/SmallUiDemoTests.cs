@@ -84,7 +84,9 @@ public sealed class SmallUiDemoTests : IDisposable
         var status = window.Find("Status")!.SceneObject.GetComponent<Text>()!;
         ClickCentre(host, window.Find("ClickButton")!);
         Assert.Equal("播放 1 次", status.Value);
-        Assert.Equal("ui_click", window.Find("ClickButton")!.SceneObject.GetComponent<AudioSource>()!.PlayedClips.Single().Name);
+        var played = window.Find("ClickButton")!.SceneObject.GetComponent<AudioSource>()!.PlayedClips.Single();
+        // The content's click sound, with its samples for a device to play.
+        Assert.Equal(("ui_click", 1323), (played.Name, played.Samples!.Length));
         ClickCentre(host, window.Find("CopyButton")!);
         Assert.Equal(InviteCode, Clipboard.Text);
         Assert.Equal("已复制：" + InviteCode, status.Value);
@@ -115,6 +117,53 @@ public sealed class SmallUiDemoTests : IDisposable
         Assert.True(targetCentre != null && followerCentre != null, "target or follower missing");
         Assert.InRange(followerCentre!.Value.X - targetCentre!.Value.X, -2, 2);
         Assert.InRange(targetCentre.Value.Y - followerCentre.Value.Y, FollowOffset - 2, FollowOffset + 2);
+    }
+
+    [SkippableFact]
+    public void In_a_window_the_click_button_plays_its_sound_on_the_audio_device_or_says_why_not()
+    {
+        string? server = VirtualDisplay.FindServer();
+        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var dist = new SampleDistribution();
+        // The window fills the display, so its pixels are the display's.
+        using var display = VirtualDisplay.Start(server!, 1280, 720);
+        using var pointer = FakePointer.Open(display.Display);
+        Skip.If(pointer == null, "libXtst is not installed; the click drives the pointer through it");
+        var lines = new List<string>();
+        using var client = ClientProcess.Start(new[] { "--until-game", "--frames", "1200", "--demo", "small-ui", "--server", dist.VersionUrl },
+            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
+        void Collect(object _, System.Diagnostics.DataReceivedEventArgs e) { if (e.Data != null) lock (lines) lines.Add(e.Data); }
+        client.OutputDataReceived += Collect;
+        client.ErrorDataReceived += Collect;
+        client.BeginOutputReadLine();
+        client.BeginErrorReadLine();
+        string? Audio() { lock (lines) return lines.FirstOrDefault(l => l.Contains("audio: ui_click", StringComparison.Ordinal)); }
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            bool entered = false;
+            while (clock.Elapsed < TimeSpan.FromSeconds(90) && !client.HasExited && Audio() == null)
+            {
+                lock (lines) entered = lines.Any(l => l.Contains("game started after", StringComparison.Ordinal));
+                if (entered)
+                {
+                    // The click button's centre: 150 px left of the middle, 92 px above the bottom.
+                    pointer!.MoveTo(490, 720 - 92);
+                    Thread.Sleep(50);
+                    pointer.Click(heldMilliseconds: 30);
+                }
+                Thread.Sleep(300);
+            }
+            string? line = Audio();
+            Assert.True(line != null, "no audio line after the click:\n" + string.Join("\n", lines));
+            Assert.True(line!.Contains("audio: ui_click (0.06 s) plays on the audio device", StringComparison.Ordinal)
+                || line.Contains("audio: ui_click and later plays are silent (the audio device could not be opened)", StringComparison.Ordinal), line);
+        }
+        finally
+        {
+            if (!client.HasExited) client.Kill(entireProcessTree: true);
+            client.WaitForExit();
+        }
     }
 
     private static void ClickCentre(HeadlessHost host, Transform button)

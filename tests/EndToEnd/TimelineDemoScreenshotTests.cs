@@ -75,6 +75,92 @@ public sealed class TimelineDemoScreenshotTests : IDisposable
         else AssertNear(Dim(Stage, fade), besideHero, $"no effect after its close time, at {time:F2} s");
     }
 
+    // The scene window (screen pixels from the bottom-left), its shots and its 3D text, as the demo sets them.
+    private const double WindowX = 720, WindowY = 100, WindowWidth = 520, WindowHeight = 220;
+    private static readonly (double X, double Y, double Z, double Fov) WideShot = (0, 0, -6, 60), CloseShot = (1, 1, -3.5, 45);
+    private static readonly (double X, double Y, double Z) TextAt = (0, 1.6, 0);
+    private static readonly (int R, int G, int B) TextColour = (255, 217, 51);
+    private static readonly (int R, int G, int B) LeftSquare = (230, 51, 51);
+
+    /// <summary>Where a world point lands in the picture (x, row from the top) through a camera looking along +Z from a shot.</summary>
+    private static (double X, double Row) Project((double X, double Y, double Z) p, (double X, double Y, double Z, double Fov) shot)
+    {
+        double depth = p.Z - shot.Z;
+        double halfHeight = Math.Tan(shot.Fov * Math.PI / 360) * depth, halfWidth = halfHeight * WindowWidth / WindowHeight;
+        double x = WindowX + ((p.X - shot.X) / halfWidth * 0.5 + 0.5) * WindowWidth;
+        double y = WindowY + ((p.Y - shot.Y) / halfHeight * 0.5 + 0.5) * WindowHeight;
+        return (x, Height - y);
+    }
+
+    private (PngImage Image, double Time) Shoot(SampleDistribution dist, string display, int frames)
+    {
+        string png = Path.Combine(_data, $"timeline-{frames}.png");
+        var run = ClientProcess.Run(new[] { "--until-game", "--frames", frames.ToString(), "--demo", "timeline", "--screenshot", png, "--server", dist.VersionUrl },
+            new Dictionary<string, string> { ["DISPLAY"] = display, ["GAME_DATA_DIR"] = Path.Combine(_data, frames.ToString()) });
+        Assert.True(run.ExitCode == 0, $"timeline demo exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
+        Assert.DoesNotContain("[Error]", run.Output + run.Errors);
+        var image = PngImage.Load(png);
+        int length = 0;
+        while (BarX + length < Width && Near(Bar, image[BarX + length, BarRow], 30)) length++;
+        return (image, length * Duration / BarLength);
+    }
+
+    /// <summary>The middle of the box around the pixels of the text's colour inside the scene window.</summary>
+    private static (double X, double Row)? TextMiddle(PngImage image)
+    {
+        int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+        for (int row = (int)(Height - WindowY - WindowHeight); row < Height - WindowY; row++)
+        for (int x = (int)WindowX; x < WindowX + WindowWidth; x++)
+        {
+            if (!Near(TextColour, image[x, row], 40)) continue;
+            left = Math.Min(left, x); right = Math.Max(right, x);
+            top = Math.Min(top, row); bottom = Math.Max(bottom, row);
+        }
+        return right < 0 ? null : ((left + right) / 2.0, (top + bottom) / 2.0);
+    }
+
+    [SkippableFact]
+    public void The_scene_window_shows_the_3D_text_where_the_camera_projects_it_and_the_camera_moves_to_the_close_shot()
+    {
+        string? server = VirtualDisplay.FindServer();
+        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var dist = new SampleDistribution();
+        using var display = VirtualDisplay.Start(server!, Width, Height + 80);
+        Directory.CreateDirectory(_data);
+
+        var (wide, wideTime) = Shoot(dist, display.Display, 40);
+        var (close, closeTime) = Shoot(dist, display.Display, 126);
+        // Before the shot change (and the text clip at 2 s), and after the one-second blend has ended (before the fade).
+        Assert.InRange(wideTime, 0.6, 1.9);
+        Assert.InRange(closeTime, 3.6, 3.99);
+
+        foreach (var (image, shot, what) in new[] { (wide, WideShot, "wide shot"), (close, CloseShot, "close shot") })
+        {
+            var expected = Project(TextAt, shot);
+            var middle = TextMiddle(image);
+            Assert.True(middle != null, $"no 3D text in the {what}");
+            Assert.True(Math.Abs(middle!.Value.X - expected.X) <= 4 && Math.Abs(middle.Value.Row - expected.Row) <= 4,
+                $"the 3D text in the {what} is centred at {middle.Value}, the camera projects it to {expected}");
+        }
+
+        // The text grew and the squares moved: where the wide shot showed the text and the left square,
+        // the close shot shows something else.
+        var textBefore = Project(TextAt, WideShot);
+        var squareBefore = Project((-3, 0, 0), WideShot);
+        AssertNear(LeftSquare, wide[(int)squareBefore.X, (int)squareBefore.Row], "the left square in the wide shot");
+        Assert.False(Near(LeftSquare, close[(int)squareBefore.X, (int)squareBefore.Row], 40), "the left square did not move with the camera");
+        int textPixels = 0, changed = 0;
+        for (int row = (int)textBefore.Row - 20; row <= textBefore.Row + 20; row++)
+        for (int x = (int)textBefore.X - 60; x <= textBefore.X + 60; x++)
+        {
+            if (!Near(TextColour, wide[x, row], 40)) continue;
+            textPixels++;
+            if (!Near(TextColour, close[x, row], 40)) changed++;
+        }
+        Assert.True(textPixels > 50 && changed > textPixels * 0.8, $"of the wide shot's {textPixels} text pixels only {changed} changed");
+        Assert.True(TextMiddle(close)!.Value.X < textBefore.X - 40, "the text did not move with the camera");
+    }
+
     private static (int R, int G, int B) Dim((int R, int G, int B) c, double fade) =>
         ((int)Math.Round(c.R * (1 - fade)), (int)Math.Round(c.G * (1 - fade)), (int)Math.Round(c.B * (1 - fade)));
 

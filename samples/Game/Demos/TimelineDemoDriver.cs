@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine;
-using Engine.Rendering;
+using Platform.CameraRig;
 using Engine.UI;
 using FrameWork;
 using Platform.Timeline;
@@ -10,8 +10,9 @@ namespace Game.Demos;
 
 /// <summary>
 /// Steps the demo timeline by a fixed 1/30 s a frame (so a frame count gives a timeline time),
-/// holds at its end, resumes it some frames after its pause clip, and shows what the tracks drove
-/// that has no picture of its own: the light as a swatch, the 3D text as a label, time and scales.
+/// holds at its end, resumes it some frames after its pause clip, moves the camera brain by the same
+/// steps (so a blend follows the timeline's time), and shows what the tracks drove that has no
+/// picture of its own: the light as a swatch, time and scales.
 /// </summary>
 public sealed class TimelineDemoDriver : Script
 {
@@ -22,22 +23,20 @@ public sealed class TimelineDemoDriver : Script
     [Transient] private Animator? _hero;
     [Transient] private Light? _light;
     [Transient] private Image? _swatch;
-    [Transient] private TextMesh? _text3D;
-    [Transient] private Text? _label;
+    [Transient] private CameraBrain? _brain;
     [Transient] private Text? _status;
     [Transient] private RectTransform? _bar;
     [Transient] private int _pausedFrames = -1;
     [Transient] private Action<PlayableDirector>? _onPause;
 
-    public void Begin(TimelinePlayer player)
+    public void Begin(TimelinePlayer player, CameraBrain? brain)
     {
         _player = player;
+        _brain = brain;
         var stage = player.gameObject!.Transform.Find("Stage")!;
         _hero = stage.Find("Hero")!.SceneObject.GetComponent<Animator>();
         _light = stage.Find("Swatch")!.SceneObject.GetComponent<Light>();
         _swatch = stage.Find("Swatch")!.SceneObject.GetComponent<Image>();
-        _text3D = stage.Find("Label3D")!.SceneObject.GetComponent<TextMesh>();
-        _label = stage.Find("Label")!.SceneObject.GetComponent<Text>();
         var hud = player.gameObject.Transform.Find("Hud")!;
         _status = hud.Find("Status")!.SceneObject.GetComponent<Text>();
         _bar = (RectTransform)hud.Find("Bar")!;
@@ -66,6 +65,7 @@ public sealed class TimelineDemoDriver : Script
         {
             _player!.Update(step);
             _hero?.Advance(step);
+            _brain?.ManualUpdate(step);
         }
         Show();
     }
@@ -84,7 +84,6 @@ public sealed class TimelineDemoDriver : Script
             float k = Math.Clamp(_light.Intensity / TimelineDemoTemplate.SwatchIntensity, 0f, 1f);
             _swatch.Color = new Color(_light.Color.R * k, _light.Color.G * k, _light.Color.B * k, 1f);
         }
-        if (_label != null && _text3D != null && !string.IsNullOrEmpty(_text3D.Text)) _label.Value = _text3D.Text;
         if (_status != null)
             _status.Value = string.Format(CultureInfo.InvariantCulture, "timeline {0:F2} s{1}   battle x{2:F2}   engine x{3:F2}",
                 time, director.State == PlayState.Paused ? " (paused)" : "", BattleTime.timeScale, Time.TimeScale);

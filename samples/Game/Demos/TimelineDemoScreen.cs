@@ -5,11 +5,12 @@ using Timeline;
 namespace Game.Demos;
 
 /// <summary>
-/// The timeline screen: a timeline built from a template plays on UI stand-ins. A hero square
-/// glides along the harmonic curve and pulses on its trigger, an effect appears at the hero, follows
-/// it and disappears at its close time, a light swatch brightens, a text clip sets a label, a pause
-/// clip holds the timeline at 3 s for a moment, and the screen fades to black at the end; the status
-/// line shows the timeline time and the battle and engine time scales, the bar the time.
+/// The timeline screen: a timeline built from a template plays on UI stand-ins and a small scene. A
+/// hero square glides along the harmonic curve and pulses on its trigger, an effect appears at the
+/// hero, follows it and disappears at its close time, a light swatch brightens, the camera cuts from
+/// a wide to a close shot with a blend, a text clip rewrites the scene's 3D text, a pause clip holds
+/// the timeline at 3 s for a moment, and the screen fades to black at the end; the status line shows
+/// the timeline time and the battle and engine time scales, the bar the time.
 /// </summary>
 public sealed class TimelineDemoScreen : IDemoScreen
 {
@@ -19,7 +20,8 @@ public sealed class TimelineDemoScreen : IDemoScreen
 
     public Task Open(string name)
     {
-        var root = new SceneObject("TimelineRoot");
+        DemoStage.Clear();
+        var root = new SceneObject(TimelineDemoTemplate.ScreenRootName);
         var instance = TimelineDemoTemplate.Build().Instantiate();
         var player = TimelinePlayer.Create(instance, root.Transform);
         if (player == null)
@@ -28,7 +30,8 @@ public sealed class TimelineDemoScreen : IDemoScreen
             return Task.CompletedTask;
         }
         BindLightByBinder(player);
-        root.AddComponent<TimelineDemoDriver>().Begin(player);
+        var brain = TimelineDemoScene.Build(root.Transform, player.director!);
+        root.AddComponent<TimelineDemoDriver>().Begin(player, brain);
         return Task.CompletedTask;
     }
 

@@ -3,11 +3,14 @@ using System.Globalization;
 namespace Game.Demos;
 
 /// <summary>
-/// The timeline screen's template: a stage of UI stand-ins (rect transforms, images, a label) and a
-/// director whose timeline drives them. Screen pixels, origin at the bottom-left (1280x720).
+/// The timeline screen's template: a stage of UI stand-ins (rect transforms, images) with a window
+/// onto the scene (<see cref="TimelineDemoScene"/>), and a director whose timeline drives them.
+/// Screen pixels, origin at the bottom-left (1280x720).
 /// </summary>
 internal static class TimelineDemoTemplate
 {
+    /// <summary>The object the screen puts the template and the scene under.</summary>
+    public const string ScreenRootName = "TimelineRoot";
     public const string RootName = "TimelineDemo";
     public const float Duration = 6f;
     public const float HeroStartX = 160f, HeroEndX = 1120f, HeroY = 400f;
@@ -37,7 +40,8 @@ internal static class TimelineDemoTemplate
           { "type": "TimeDilationTrack", "name": "Battle", "clips": [
             { "type": "TimeDilationClip", "start": 1, "duration": 1, "fields": { "template": { "timeScale": 2 } } } ] },
           { "type": "PlayableTrack", "name": "Text", "clips": [
-            { "type": "TLText3DClip", "start": 2, "duration": 0.2, "fields": { "_textPath": "TimelineRoot/{{RootName}}/Stage/Label3D", "_text": "Strike!" } } ] },
+            { "type": "TLText3DClip", "start": 2, "duration": 0.2, "fields": { "_textPath": "{{TimelineDemoScene.TextPath}}", "_text": "{{TimelineDemoScene.SecondText}}" } } ] },
+          {{TimelineDemoScene.ShotTrack(Duration)}},
           { "type": "PlayableTrack", "name": "Pause", "clips": [ { "type": "PauseTimlineClip", "start": 3, "duration": 0.5 } ] },
           { "type": "ScreenFaderTrack", "name": "Fader", "clips": [
             { "type": "ScreenFaderClip", "start": 4, "duration": 2.5, "easeIn": 2, "fields": { "template": { "color": [0, 0, 0, 1] } } } ] } ] }
@@ -45,6 +49,13 @@ internal static class TimelineDemoTemplate
 
     private static string Point(float x, float y, float w, float h) =>
         $$"""{ "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0.5, 0.5], "sizeDelta": [{{N(w)}}, {{N(h)}}], "anchoredPosition": [{{N(x)}}, {{N(y)}}] }""";
+
+    private static readonly (float X, float Y, float W, float H) W =
+        (TimelineDemoScene.WindowX, TimelineDemoScene.WindowY, TimelineDemoScene.WindowWidth, TimelineDemoScene.WindowHeight);
+
+    /// <summary>A piece of the stage's backdrop around the scene window, given by its bottom-left corner and size.</summary>
+    private static string Backdrop(string name, float x, float y, float w, float h) =>
+        $$"""{ "name": "Backdrop{{name}}", "transform": {{Point(x + w / 2, y + h / 2, w, h)}}, "components": [ { "type": "Engine.UI.Image", "fields": { "_color": [0.55, 0.6, 0.7, 1] } } ] }""";
 
     private const string Stretch = """{ "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "sizeDelta": [0, 0], "anchoredPosition": [0, 0] }""";
 
@@ -71,8 +82,12 @@ internal static class TimelineDemoTemplate
             { "type": "Timeline.DirectorDataStore", "fields": { "binderClipId": 1 } }
           ],
           "children": [
-            { "name": "Stage", "transform": {{Stretch}}, "components": [ { "type": "Engine.UI.Image", "fields": { "_color": [0.55, 0.6, 0.7, 1] } } ],
+            { "name": "Stage", "transform": {{Stretch}},
               "children": [
+                {{Backdrop("Left", 0, 0, W.X, 720)}},
+                {{Backdrop("Below", W.X, 0, 1280 - W.X, W.Y)}},
+                {{Backdrop("Above", W.X, W.Y + W.H, 1280 - W.X, 720 - W.Y - W.H)}},
+                {{Backdrop("Right", W.X + W.W, W.Y, 1280 - W.X - W.W, W.H)}},
                 { "name": "From", "transform": {{Point(HeroStartX, HeroY, 4, 4)}} },
                 { "name": "To", "transform": {{Point(HeroEndX, HeroY, 4, 4)}} },
                 { "name": "Track", "transform": {{Point((HeroStartX + HeroEndX) / 2, HeroY - 50, HeroEndX - HeroStartX, 4)}},
@@ -84,9 +99,6 @@ internal static class TimelineDemoTemplate
                                   { "type": "Engine.Animator", "fields": { "ControllerText": {{System.Text.Json.JsonSerializer.Serialize(PulseController)}} } } ] },
                 { "name": "Swatch", "transform": {{Point(1160, 640, 120, 70)}},
                   "components": [ { "type": "Engine.UI.Image", "fields": { "_color": [0.1, 0.1, 0.1, 1] } }, { "type": "Engine.Light", "fields": { "Intensity": 0.3 } } ] },
-                { "name": "Label", "transform": {{Point(200, 640, 360, 60)}},
-                  "components": [ { "type": "Engine.UI.Text", "fields": { "_text": "…", "_fontSize": 40, "Alignment": "MiddleLeft", "_color": [1, 1, 1, 1] } } ] },
-                { "name": "Label3D", "components": [ { "type": "Engine.Rendering.TextMesh" } ] }
               ] },
             { "name": "Fader", "transform": {{Stretch}}, "components": [ { "type": "Engine.UI.Image", "fields": { "_color": [0, 0, 0, 0] } } ] },
             { "name": "Hud", "transform": {{Stretch}},

@@ -95,6 +95,8 @@ public static class LaunchScene
         var uiCamera = camera.AddComponent<Engine.Rendering.Camera>();
         uiCamera.ClearFlags = Engine.Rendering.CameraClearFlags.Depth;
         uiCamera.LateCanvasLayers = front;
+        // Stacks the UI camera on whatever main camera a scene brings (and serves camera cuts).
+        camera.AddComponent<AppendOverlay>();
         var blur = new SceneObject("BlurCamera");
         blur.Transform.SetParent(root.Transform, false);
         var blurCamera = blur.AddComponent<Engine.Rendering.Camera>();

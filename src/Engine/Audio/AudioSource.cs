@@ -1,10 +1,11 @@
 namespace Engine;
 
 /// <summary>
-/// Plays an audio clip. No sound reaches a device: a play is recorded (<see cref="PlayCount"/>,
-/// <see cref="PlayedClips"/>) and the source reads as playing for the clip's length in unscaled
-/// time (for ever while it loops). With <see cref="PlayOnAwake"/> it plays its clip whenever it is
-/// enabled; disabling or destroying it stops it.
+/// Plays an audio clip through the host's audio device (<see cref="AudioOutput"/>; silent on a host
+/// without one). Every play is recorded (<see cref="PlayCount"/>, <see cref="PlayedClips"/>) and the
+/// source reads as playing for the clip's length in unscaled time (for ever while it loops). With
+/// <see cref="PlayOnAwake"/> it plays its clip whenever it is enabled; disabling or destroying it
+/// stops it.
 /// </summary>
 public sealed class AudioSource : Script
 {
@@ -47,12 +48,22 @@ public sealed class AudioSource : Script
         _played.Add(Clip);
         _playbackTime = 0f;
         _playing = true;
+        try
+        {
+            AudioOutput.Current.Play(this, Clip, _volume);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     public void Stop()
     {
+        bool wasPlaying = _playing;
         _playing = false;
         _playbackTime = 0f;
+        if (wasPlaying) AudioOutput.Current.Stop(this);
     }
 
     protected override void OnEnable()
@@ -72,7 +83,12 @@ public sealed class AudioSource : Script
         }
         _playbackTime += Time.UnscaledDeltaTime;
         if (_playbackTime < Clip.Length) return;
-        if (Loop && Clip.Length > 0f) _playbackTime %= Clip.Length;
+        if (Loop && Clip.Length > 0f)
+        {
+            _playbackTime %= Clip.Length;
+            // The device plays a sound once: each lap starts it again (not a new recorded play).
+            AudioOutput.Current.Play(this, Clip, _volume);
+        }
         else Stop();
     }
 }

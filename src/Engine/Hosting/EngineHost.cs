@@ -34,6 +34,7 @@ public abstract class EngineHost : IDisposable
         Screen.Reset(width, height);
         App.Reset();
         Clipboard.Reset();
+        AudioOutput.Reset();
         EngineAsync.Reset();
         Prefs.Unload();
         App.IsPlaying = true;

@@ -39,11 +39,15 @@ public interface IRenderDevice
     /// <summary>A scene renderer's quad, already in target pixels; devices without depth and stencil state draw it as a plain quad.</summary>
     void DrawRenderer(in Rendering.RendererDrawCommand draw) => DrawQuad(draw.Corners, draw.Color, draw.Texture, draw.Uv, draw.Material);
 
+    /// <summary>A scene text, placed by its anchor point in target pixels and drawn with the device's text.</summary>
+    void DrawSceneText(in Rendering.SceneTextDrawCommand draw) =>
+        DrawText(draw.Text, draw.TopLeft(MeasureText(draw.Text, draw.PixelSize)), draw.PixelSize, draw.Color);
+
     void EndFrame();
 }
 
 /// <summary>One recorded drawing command.</summary>
-public sealed record RenderCommand(string Kind, Vector2[] Corners, Color Color, string? Text = null, string? Texture = null, float Size = 0f, Rect Clip = default, string? Material = null, string? Target = null, string? State = null);
+public sealed record RenderCommand(string Kind, Vector2[] Corners, Color Color, string? Text = null, string? Texture = null, float Size = 0f, Rect Clip = default, string? Material = null, string? Target = null, string? State = null, string? Name = null);
 
 /// <summary>A device that draws nothing and records every command, so render logic can be tested without a GPU.</summary>
 public class RecordingDevice : IRenderDevice
@@ -94,6 +98,16 @@ public class RecordingDevice : IRenderDevice
     /// <summary>Records a "renderer" command: the renderer's name, its target pixels, texture, depth, target and render state.</summary>
     public virtual void DrawRenderer(in Rendering.RendererDrawCommand draw) =>
         Commands.Add(new RenderCommand("renderer", draw.Corners, draw.Color, draw.Renderer, draw.Texture?.Name, draw.Depth, CurrentClip, draw.Material?.Name, draw.Target.ToString(), draw.State.ToString()));
+
+    /// <summary>
+    /// Records a "scene-text" command: the text, its anchor point and the top-left corner it is drawn
+    /// from (by this device's measure), its pixel size, colour, target and the object's name.
+    /// </summary>
+    public virtual void DrawSceneText(in Rendering.SceneTextDrawCommand draw)
+    {
+        var topLeft = draw.TopLeft(MeasureText(draw.Text, draw.PixelSize));
+        Commands.Add(new RenderCommand("scene-text", new[] { draw.Point, topLeft }, draw.Color, draw.Text, Size: draw.PixelSize, Clip: CurrentClip, Target: draw.Target.ToString(), Name: draw.Renderer));
+    }
 
     public void PushClip(Rect rect) => _clips.Push(rect);
     public void PopClip() { if (_clips.Count > 0) _clips.Pop(); }

@@ -240,7 +240,7 @@ internal sealed class TemplateReader
         }
         try
         {
-            object? value = ReadValue(f.Value, field.FieldType, location, v => field.SetValue(comp, v));
+            object? value = ReadValue(f.Value, field.FieldType, location, v => field.SetValue(comp, v), field.GetValue(comp));
             field.SetValue(comp, value);
         }
         catch (ValueException ve)
@@ -255,10 +255,10 @@ internal sealed class TemplateReader
     /// Reads a value of <paramref name="type"/>. A reference to an object of the tree reads as null
     /// and is set later through <paramref name="assignLater"/>, once the whole tree exists.
     /// </summary>
-    private object? ReadValue(JsonElement v, Type type, string location, Action<object?> assignLater)
+    private object? ReadValue(JsonElement v, Type type, string location, Action<object?> assignLater, object? current = null)
     {
         var element = TemplateFields.ElementType(type);
-        if (element == null) return ReadScalarOrReference(v, type, location, assignLater);
+        if (element == null) return ReadScalarOrReference(v, type, location, assignLater, current);
         if (v.ValueKind == JsonValueKind.Null) return null;
         if (v.ValueKind != JsonValueKind.Array) throw new ValueException($"expected an array of {element.Name}");
         int count = v.GetArrayLength();
@@ -285,9 +285,9 @@ internal sealed class TemplateReader
         return list;
     }
 
-    private object? ReadScalarOrReference(JsonElement v, Type type, string location, Action<object?> assignLater)
+    private object? ReadScalarOrReference(JsonElement v, Type type, string location, Action<object?> assignLater, object? current = null)
     {
-        if (Cloner.IsRecord(type)) return ReadRecord(v, type, location);
+        if (Cloner.IsRecord(type)) return ReadRecord(v, type, location, current);
         if (!typeof(EngineObject).IsAssignableFrom(type)) return ReadScalar(v, type, location);
         if (v.ValueKind == JsonValueKind.Null) return null;
         if (v.ValueKind != JsonValueKind.Object) throw new ValueException("expected null, {\"ref\": path} or {\"asset\": id}");
@@ -312,12 +312,18 @@ internal sealed class TemplateReader
         throw new ValueException("expected null, {\"ref\": path} or {\"asset\": id}");
     }
 
-    /// <summary>A record from an object of its fields by name; fields not named keep the record's defaults.</summary>
-    private object? ReadRecord(JsonElement v, Type type, string location)
+    /// <summary>
+    /// A record from an object of its fields by name; fields not named keep the record's defaults. A value
+    /// record starts from the value it replaces (a boxed copy), since a struct has no defaults of its own
+    /// beyond zero: a component that sets up its struct in its constructor keeps what the text leaves out.
+    /// </summary>
+    private object? ReadRecord(JsonElement v, Type type, string location, object? current = null)
     {
         if (v.ValueKind == JsonValueKind.Null) return type.IsValueType ? Activator.CreateInstance(type) : null;
         if (v.ValueKind != JsonValueKind.Object) throw new ValueException($"expected an object of {type.Name} fields");
-        object record = Activator.CreateInstance(type, nonPublic: true)!;
+        object record = type.IsValueType && current != null && current.GetType() == type
+            ? current
+            : Activator.CreateInstance(type, nonPublic: true)!;
         PopulateFields(record, TemplateFields.OfRecord(type), v, location);
         return record;
     }
@@ -342,7 +348,7 @@ internal sealed class TemplateReader
                 {
                     if (target.GetType().IsValueType) Log.Error($"{_source}: {where}: a reference inside a value record cannot be resolved; it stays empty");
                     else f.SetValue(target, x);
-                });
+                }, f.FieldType.IsValueType ? f.GetValue(target) : null);
                 field.SetValue(target, value);
             }
             catch (ValueException ve)

@@ -39,7 +39,7 @@ internal sealed partial class ResourceUpdate
     private readonly EventGroup _eventGroup = new();
     private readonly List<string> _bundlesNeedRestart = new() { "bytes.rawfile" };
 
-    /// <summary>Set once a code file has been downloaded and verified.</summary>
+    /// <summary>Set once the download of a code file starts; never cleared during the run.</summary>
     public bool needRestart { get; private set; }
 
     public PatchWindow? patchWindow => _patchWindows;
@@ -59,7 +59,6 @@ internal sealed partial class ResourceUpdate
         if (checkState == ResourceUpdateState.UpdateFail || token.IsCancellationRequested) return ResourceUpdateState.UpdateFail;
 
         ResourceDownloaderOperation.OnGlobalStartDownloadFile += OnStartDownload;
-        ResourceDownloaderOperation.OnGlobalFileDownloaded += OnFileDownloaded;
         try
         {
             var urls = PatchConfig.patchInfo?.res_urls ?? new List<string>();
@@ -97,7 +96,6 @@ internal sealed partial class ResourceUpdate
         finally
         {
             ResourceDownloaderOperation.OnGlobalStartDownloadFile -= OnStartDownload;
-            ResourceDownloaderOperation.OnGlobalFileDownloaded -= OnFileDownloaded;
         }
     }
 
@@ -159,14 +157,13 @@ internal sealed partial class ResourceUpdate
         _eventGroup.RemoveAllListener();
     }
 
-    private void OnStartDownload(string fileName, long sizeBytes) =>
-        Log.Info(string.Format("开始下载: {0}, size {1}, need restart {2}", fileName, sizeBytes, needRestart));
-
-    /// <summary>A code file counts for the restart once it is downloaded and verified.</summary>
-    private void OnFileDownloaded(string fileName, long sizeBytes)
+    // A code file that starts downloading already means the modules in memory are stale: the boot
+    // acts on the flag only after a successful update, so a failed download never prompts by itself.
+    private void OnStartDownload(string fileName, long sizeBytes)
     {
         foreach (string ending in _bundlesNeedRestart)
             if (fileName.EndsWith(ending, StringComparison.Ordinal)) needRestart = true;
+        Log.Info(string.Format("开始下载: {0}, size {1}, need restart {2}", fileName, sizeBytes, needRestart));
     }
 
     internal void OnHandleEventMessage(IEventMessage message)

@@ -4,6 +4,7 @@ using Engine.UI;
 namespace FrameWork;
 
 /// <summary>A window's modal-mask request: colour, click callback, look, fade-in time and close-on-click.</summary>
+[Record]
 public struct BlockMaskParam
 {
     public delegate void OnClickGlobalMask(PointerEventData eventData);

@@ -1,6 +1,7 @@
 namespace FrameWork;
 
 /// <summary>Window settings carried by a template: a mask request and a depth level.</summary>
+[Engine.Record]
 public struct UISettingParam
 {
     public bool enableBlockMaskSetting;

@@ -8,7 +8,26 @@ public readonly record struct CameraBlendDefinition(CameraBlendStyle Style, floa
 {
     public static readonly CameraBlendDefinition Default = new(CameraBlendStyle.EaseInOut, 2f);
 
+    /// <summary>No blend: the camera jumps to the new one.</summary>
+    public static readonly CameraBlendDefinition Cut = new(CameraBlendStyle.Cut, 0f);
+
     public float BlendTime => Style == CameraBlendStyle.Cut ? 0f : Time;
+
+    /// <summary>How far along the blend is, 0..1, at a linear progress <paramref name="t"/> (0..1).</summary>
+    public float Ease(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return Style switch
+        {
+            CameraBlendStyle.Cut => 1f,
+            CameraBlendStyle.Linear => t,
+            CameraBlendStyle.EaseIn => t * t,
+            CameraBlendStyle.EaseOut => 1f - (1f - t) * (1f - t),
+            CameraBlendStyle.HardIn => t * t * t,
+            CameraBlendStyle.HardOut => 1f - (1f - t) * (1f - t) * (1f - t),
+            _ => t * t * (3f - 2f * t),
+        };
+    }
 }
 
 /// <summary>A blend used from one named camera to another; "*" stands for any camera.</summary>

@@ -31,13 +31,7 @@ public sealed class SampleDistribution : IDisposable
         CodeCommand.Write(modules, Path.Combine(content, "HotFix"),
             new[] { "Framework.dll", "Platform.dll", "Engine.dll" }.Select(f => Path.Combine(AppContext.BaseDirectory, f)).ToList());
 
-        var packed = BundlePacker.Pack(content, Path.Combine(Root, "dist"), "DefaultPackage");
-        PackageFolder = packed.PackageFolder;
-        using (var keys = ManifestKeys.LoadOrCreate(Path.Combine(Root, "keys")))
-        {
-            PackageSigner.SignFolder(PackageFolder, keys);
-            PackageSigner.WriteClientSetting(Path.Combine(AppContext.BaseDirectory, "BuiltIn", "PatchSettings.json"), keys.PublicKeyBase64);
-        }
+        PackageFolder = Pack();
 
         var options = new ServerOptions("http://127.0.0.1:0", PackageFolder, Path.Combine(repo, "samples", "Server", "scenario.json"), "/res", "PC");
         ControlToken = options.ControlToken;
@@ -48,6 +42,19 @@ public sealed class SampleDistribution : IDisposable
     }
 
     public string BaseAddress { get; }
+
+    /// <summary>The content folder that was packed (the code files under "HotFix").</summary>
+    public string ContentFolder => Path.Combine(Root, "content");
+
+    /// <summary>Packs and signs the content folder again, as a new release of it.</summary>
+    public string Pack()
+    {
+        var packed = BundlePacker.Pack(ContentFolder, Path.Combine(Root, "dist"), "DefaultPackage");
+        using var keys = ManifestKeys.LoadOrCreate(Path.Combine(Root, "keys"));
+        PackageSigner.SignFolder(packed.PackageFolder, keys);
+        PackageSigner.WriteClientSetting(Path.Combine(AppContext.BaseDirectory, "BuiltIn", "PatchSettings.json"), keys.PublicKeyBase64);
+        return packed.PackageFolder;
+    }
 
     /// <summary>The token the server's control endpoints ask for (header <see cref="DevServerApp.TokenHeader"/>).</summary>
     public string ControlToken { get; }

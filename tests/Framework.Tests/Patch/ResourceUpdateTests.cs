@@ -79,17 +79,34 @@ public sealed class ResourceUpdateTests
     }
 
     [Fact]
-    public void A_code_file_that_fails_its_check_does_not_ask_for_a_restart()
+    public void A_code_file_sets_the_restart_when_its_download_starts_even_if_its_check_then_fails()
     {
         using var r = new Rig();
         r._server.AddFault(Rig.Dist + "game.dll.bytes.rawfile", "Corrupt");
+        using var log = new LogCapture();
         var (update, task) = r.Start();
         Assert.True(r._screen.StepUntil(r.BoxShown));
-        Assert.False(update.needRestart);
+        Assert.True(update.needRestart);
+        Assert.Contains("开始下载: game.dll.bytes.rawfile, size 9000, need restart True", log.TextsOf(LogType.Log));
         r._server.ClearFaults();
         r.Window.currentTip!.OnClickYes();
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
         Assert.True(update.needRestart);
+    }
+
+    [Fact]
+    public void An_update_of_other_files_only_logs_need_restart_false()
+    {
+        using var r = new Rig();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
+        AssetSystem.DestroyPackage("DefaultPackage");
+        r._dist.AddFile("ui.ab", DistributionBuilder.Bytes(40_000, 9));
+        r._dist.Publish("v2");
+        using var log = new LogCapture();
+        var (update, task) = r.Start();
+        Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
+        Assert.False(update.needRestart);
+        Assert.Equal(["开始下载: ui.ab, size 40000, need restart False"], log.TextsOf(LogType.Log).Where(l => l.StartsWith("开始下载", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -116,6 +116,31 @@ public class WindowTests
     }
 
     [Fact]
+    public void Setting_holder_from_a_template_text_applies_and_keeps_its_unnamed_defaults()
+    {
+        using var ui = new UiFixture();
+        const string json = """
+            { "name": "PlainWindow", "layer": 5, "transform": { "anchorMin": [0, 0], "anchorMax": [1, 1] },
+              "components": [
+                { "type": "Engine.UI.Canvas" }, { "type": "Engine.UI.Image" },
+                { "type": "FrameWork.UISettingHolder", "fields": { "setting": {
+                    "enableBlockMaskSetting": true,
+                    "blockMaskSetting": { "colorState": "UiBlur", "color": [0, 0, 1, 0.5] },
+                    "enableDepthLevel": true, "depthLevel": "MessageBox", "depthOffset": -1 } } } ] }
+            """;
+        ui.Templates[PlainWindow.uiName] = ObjectTemplate.Parse(json, PlainWindow.uiName);
+        Assert.DoesNotContain(ui.Log.Lines, l => l.Type is LogType.Error or LogType.Warning);
+        var w = ui.Await(NodeBase.Create<PlainWindow>(default))!;
+
+        var setting = w.gameObject!.GetComponent<UISettingHolder>()!.setting;
+        Assert.Equal(new Color(0, 0, 1, 0.5f), setting.blockMaskSetting.color);
+        Assert.True(setting.applyBlockMaskColor);
+        Assert.Equal(-1f, setting.blockMaskSetting.fadeTime);
+        Assert.Equal(EDepthLevel.MessageBoxLow, w.depthLevel);
+        Assert.Equal(MaskColorState.UiBlur, w.blockMaskParam!.Value.colorState);
+    }
+
+    [Fact]
     public void Setting_holder_without_options_warns()
     {
         using var ui = new UiFixture();

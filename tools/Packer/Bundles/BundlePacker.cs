@@ -9,7 +9,8 @@ namespace Packer.Bundles;
 public sealed record PackResult(string PackageFolder, PackageManifest Manifest, string BuildinListPath, IReadOnlyList<string> Removed);
 
 /// <summary>
-/// Packs a content folder into one package: one bundle per content folder, each stored scrambled
+/// Packs a content folder into one package: one bundle per content folder (one per file of the code
+/// folder, see <see cref="CodeFileBundles"/>), each stored scrambled
 /// with <see cref="BundleScramble.Key"/>, plus the version file, the manifest and the built-in file list.
 /// </summary>
 public static class BundlePacker
@@ -19,7 +20,8 @@ public static class BundlePacker
     {
         if (!AssetLocations.IsPlainFileName(packageName)) throw new ArgumentException("package name must be a plain file name: " + packageName);
         if (version != null && !AssetLocations.IsPlainFileName(version)) throw new ArgumentException("version must be a plain file name: " + version);
-        var assets = ContentCollector.Collect(contentFolder, packageName, assetRoot);
+        var assets = ContentCollector.Collect(contentFolder, packageName, assetRoot)
+            .Select(a => CodeFileBundles.Separate(a, packageName, assetRoot)).ToList();
         string packageFolder = Path.Combine(outputFolder, packageName);
         Directory.CreateDirectory(packageFolder);
 
@@ -31,7 +33,7 @@ public static class BundlePacker
             byte[] plain = BundleWriter.Build(entries);
             uint contentCrc = BundleWriter.ContentCrc(plain);
             BundleScramble.Apply(plain, key);
-            string fileName = group.Key + AssetDefine.assetBundleExtention;
+            string fileName = CodeFileBundles.FileNameOf(group.Key, packageName);
             AtomicFile.WriteAllBytes(Path.Combine(packageFolder, fileName), plain);
             string sha = Convert.ToHexStringLower(SHA256.HashData(plain));
             fileHashes.Add(sha);

@@ -6,7 +6,7 @@ namespace Packer.Bundles;
 /// <summary>
 /// After a pack, a package folder keeps the version just packed and the one before it (a client that
 /// read the version file a moment ago still finds its manifest); older manifests go with their
-/// signatures, and so do bundle files that no kept manifest lists.
+/// signatures, and so do bundle and code files that no kept manifest lists.
 /// </summary>
 public static class DistPruning
 {
@@ -45,8 +45,9 @@ public static class DistPruning
         }
         var used = current.Bundles.Select(b => b.FileName).ToHashSet(StringComparer.Ordinal);
         if (previous.Manifest != null) used.UnionWith(previous.Manifest.Bundles.Select(b => b.FileName));
-        foreach (string path in Directory.EnumerateFiles(packageFolder, "*" + AssetDefine.assetBundleExtention))
-            if (!used.Contains(Path.GetFileName(path))) Delete(packageFolder, Path.GetFileName(path), removed);
+        foreach (string extension in new[] { AssetDefine.assetBundleExtention, CodeFileBundles.Extension })
+            foreach (string path in Directory.EnumerateFiles(packageFolder, "*" + extension))
+                if (!used.Contains(Path.GetFileName(path))) Delete(packageFolder, Path.GetFileName(path), removed);
         return removed;
     }
 

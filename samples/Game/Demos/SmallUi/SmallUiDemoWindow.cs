@@ -20,7 +20,10 @@ public sealed class SmallUiDemoWindow : UIBase
 
     public override string name => uiName;
 
-    protected override Task OnLoadFinish(CancellationToken cancellationToken)
+    /// <summary>The click sound in the content: folder and name.</summary>
+    public const string ClickSoundFolder = "Audio", ClickSoundName = "ui_click";
+
+    protected override async Task OnLoadFinish(CancellationToken cancellationToken)
     {
         var root = transform!;
         var status = root.Find("Status")!.SceneObject.GetComponent<Text>()!;
@@ -35,7 +38,9 @@ public sealed class SmallUiDemoWindow : UIBase
         target.GetComponent<Engine.Animation>()!.Play("drift");
 
         var click = root.Find("ClickButton")!.SceneObject;
-        click.GetComponent<AudioButton>()!.clip = new AudioClip("ui_click", 0.15f);
+        var sound = await ResourceManager.LoadAsset<AudioClip>(this, ClickSoundFolder, ClickSoundName, cancellationToken);
+        if (sound == null) Log.Error("demo: the click sound " + ClickSoundFolder + "/" + ClickSoundName + " is missing");
+        click.GetComponent<AudioButton>()!.clip = sound;
         click.GetComponent<Button>()!.OnClick.AddListener(() =>
             status.Value = $"播放 {click.GetComponent<AudioSource>()?.PlayCount ?? 0} 次");
 
@@ -44,6 +49,5 @@ public sealed class SmallUiDemoWindow : UIBase
             Utils.CopyToClipboard(InviteCode);
             status.Value = "已复制：" + Clipboard.Text;
         });
-        return Task.CompletedTask;
     }
 }

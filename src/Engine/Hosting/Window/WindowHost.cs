@@ -32,6 +32,7 @@ public sealed class WindowHost : EngineHost
         Screen.SetActualSize(Rl.Raylib.GetScreenWidth(), Rl.Raylib.GetScreenHeight());
         Screen.ResolutionRequested += ApplyResolution;
         Clipboard.Use(new RaylibClipboard());
+        AudioOutput.Use(RaylibAudio.Open());
     }
 
     public RaylibDevice RaylibDevice => (RaylibDevice)Device;
@@ -152,6 +153,7 @@ public sealed class WindowHost : EngineHost
         base.Dispose();
         _closed = true;
         Clipboard.Reset();
+        AudioOutput.Reset();
         RaylibDevice.Dispose();
         Rl.Raylib.CloseWindow();
     }

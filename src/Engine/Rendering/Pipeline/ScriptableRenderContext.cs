@@ -31,10 +31,11 @@ public sealed class ScriptableRenderContext
     {
         if (drawing.OverrideMaterial.Alive() && (drawing.OverrideMaterialPassIndex < 0 || drawing.OverrideMaterialPassIndex >= Math.Max(1, drawing.OverrideMaterial!.PassCount)))
             throw new ArgumentOutOfRangeException(nameof(drawing), $"override material {drawing.OverrideMaterial!.Name} has no pass {drawing.OverrideMaterialPassIndex}");
-        var draws = SceneRendering.Collect(Camera, drawing, filtering, stateBlock, CurrentTarget);
-        Record("", new PipelineCommand("drawRenderers", Dest: CurrentTarget, Property: $"queues {filtering.RenderQueueRange.LowerBound}-{filtering.RenderQueueRange.UpperBound} layers {filtering.LayerMask} renderingLayers {filtering.RenderingLayerMask} drew {draws.Count}"));
+        var draws = SceneRendering.CollectDraws(Camera, drawing, filtering, stateBlock, CurrentTarget);
+        int quads = draws.Count(d => d.Quad != null);
+        Record("", new PipelineCommand("drawRenderers", Dest: CurrentTarget, Property: $"queues {filtering.RenderQueueRange.LowerBound}-{filtering.RenderQueueRange.UpperBound} layers {filtering.LayerMask} renderingLayers {filtering.RenderingLayerMask} drew {quads}"));
         if (_device == null) return;
-        foreach (var d in draws) _device.DrawRenderer(d);
+        SceneRendering.Draw(draws, _device);
     }
 
     public void Submit() { }

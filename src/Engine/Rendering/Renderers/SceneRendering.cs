@@ -14,13 +14,18 @@ public readonly record struct RendererDrawCommand(
     RenderTargetIdentifier Target,
     Material? Material = null);
 
+/// <summary>One scene draw in camera order: a renderer's quad or a scene text.</summary>
+public readonly record struct SceneDraw(RendererDrawCommand? Quad, SceneTextDrawCommand? Text);
+
 /// <summary>
-/// Picks, sorts and projects the renderers a camera draws. A renderer is drawn when it is enabled on
-/// an active object, its layer is in both the camera's culling mask and the draw's layer mask, its
-/// material's render queue lies in the draw's range and its shader has a pass with one of the draw's
-/// tags. With sorting by layer, renderers below a <see cref="SortingGroup"/> sort as the group (the
-/// outermost one) among the others and by their own layer and order inside it; sorting layers compare
-/// by their position in the list, then sorting orders, render queues and (back to front) depth.
+/// Picks, sorts and projects the renderers and scene texts a camera draws. A renderer is drawn when
+/// it is enabled on an active object, its layer is in both the camera's culling mask and the draw's
+/// layer mask, its material's render queue lies in the draw's range and its shader has a pass with
+/// one of the draw's tags; a <see cref="TextMesh"/> the same way, through its font material (queue
+/// 3000 without one). With sorting by layer, renderers below a <see cref="SortingGroup"/> sort as the
+/// group (the outermost one) among the others and by their own layer and order inside it; sorting
+/// layers compare by their position in the list, then sorting orders, render queues and (back to
+/// front) depth. A text takes its layer and order from the renderer on its object.
 /// </summary>
 public static class SceneRendering
 {
@@ -33,8 +38,17 @@ public static class SceneRendering
     public static void DrawCamera(Camera camera, IRenderDevice device)
     {
         var target = camera.TargetTexture != null ? camera.TargetTexture : RenderTargetIdentifier.CameraTarget;
-        foreach (var d in Collect(camera, CameraDrawing, CameraFiltering, new RenderStateBlock(RenderStateMask.Nothing), target))
-            device.DrawRenderer(d);
+        Draw(CollectDraws(camera, CameraDrawing, CameraFiltering, new RenderStateBlock(RenderStateMask.Nothing), target), device);
+    }
+
+    /// <summary>Hands each draw to the device in order.</summary>
+    public static void Draw(List<SceneDraw> draws, IRenderDevice device)
+    {
+        foreach (var d in draws)
+        {
+            if (d.Quad is { } quad) device.DrawRenderer(quad);
+            else if (d.Text is { } text) device.DrawSceneText(text);
+        }
     }
 
     /// <summary>What a camera draws of its scene between the opaque and transparent passes.</summary>
@@ -49,33 +63,59 @@ public static class SceneRendering
         }
     }
 
-    /// <summary>The draws of one camera in draw order (first drawn first).</summary>
+    /// <summary>The renderer quads of one camera in draw order (first drawn first).</summary>
     public static List<RendererDrawCommand> Collect(Camera camera, in DrawingSettings drawing, in FilteringSettings filtering, in RenderStateBlock state, RenderTargetIdentifier target)
+    {
+        var quads = new List<RendererDrawCommand>();
+        foreach (var d in CollectDraws(camera, drawing, filtering, state, target))
+            if (d.Quad is { } q) quads.Add(q);
+        return quads;
+    }
+
+    /// <summary>The renderer quads and scene texts of one camera in draw order (first drawn first).</summary>
+    public static List<SceneDraw> CollectDraws(Camera camera, in DrawingSettings drawing, in FilteringSettings filtering, in RenderStateBlock state, RenderTargetIdentifier target)
     {
         var view = new View(camera);
         var picked = new List<Entry>();
         int index = 0;
+        int layers = camera.CullingMask & filtering.LayerMask;
         foreach (var r in Renderer.LiveRenderers())
         {
             index++;
-            if (!r.IsVisibleOnLayer(camera.CullingMask & filtering.LayerMask)) continue;
+            if (!r.IsVisibleOnLayer(layers)) continue;
             var material = r.SharedMaterial.Alive() ? r.SharedMaterial : null;
             int queue = material?.RenderQueue ?? 2000;
-            if (queue < filtering.RenderQueueRange.LowerBound || queue > filtering.RenderQueueRange.UpperBound) continue;
-            if (!drawing.Takes(material)) continue;
+            if (!InRange(filtering, queue) || !drawing.Takes(material)) continue;
             float depth = view.Depth(r.Bounds.Center);
-            picked.Add(new Entry(r, queue, depth, index, OutermostGroup(r)));
+            picked.Add(new Entry(r, null, queue, depth, index, OutermostGroup(r.Transform)));
+        }
+        var texts = new List<TextMesh>();
+        TextMesh.CollectShown(texts);
+        foreach (var t in texts)
+        {
+            index++;
+            if ((layers & (1 << t.SceneObject.Layer)) == 0) continue;
+            var material = t.FontSharedMaterial.Alive() ? t.FontSharedMaterial : null;
+            int queue = material?.RenderQueue ?? TextMesh.DefaultRenderQueue;
+            if (!InRange(filtering, queue) || !drawing.Takes(material)) continue;
+            var sortBy = t.SceneObject.GetComponent<Renderer>();
+            picked.Add(new Entry(sortBy, t, queue, view.Depth(t.Transform.Position), index, OutermostGroup(t.Transform)));
         }
         var sorting = drawing.Sorting;
         picked.Sort((a, b) => Compare(a, b, sorting));
 
-        var draws = new List<RendererDrawCommand>();
+        var draws = new List<SceneDraw>();
         var quads = new List<RendererQuad>();
         Span<Vector2> corners = stackalloc Vector2[4];
         foreach (var e in picked)
         {
+            if (e.Text != null)
+            {
+                if (ProjectText(view, e.Text, e.Depth, target) is { } text) draws.Add(new SceneDraw(null, text));
+                continue;
+            }
             quads.Clear();
-            e.Renderer.CollectQuads(quads);
+            e.Renderer!.CollectQuads(quads);
             foreach (var q in quads)
             {
                 if (!Project(view, q, corners)) continue;
@@ -87,10 +127,31 @@ public static class SceneRendering
                     if (drawing.OverrideMaterial.MainTexture is Texture overrideTexture) texture = overrideTexture;
                 }
                 var material = drawing.OverrideMaterial.Alive() ? drawing.OverrideMaterial : q.Material;
-                draws.Add(new RendererDrawCommand(e.Renderer.Name, corners.ToArray(), color, texture, q.Uv, e.Depth, state, target, HasProgram(material) ? material : null));
+                draws.Add(new SceneDraw(new RendererDrawCommand(e.Renderer!.Name, corners.ToArray(), color, texture, q.Uv, e.Depth, state, target, HasProgram(material) ? material : null), null));
             }
         }
         return draws;
+    }
+
+    private static bool InRange(in FilteringSettings filtering, int queue) =>
+        queue >= filtering.RenderQueueRange.LowerBound && queue <= filtering.RenderQueueRange.UpperBound;
+
+    /// <summary>
+    /// The text's anchor point through the camera and its line height in pixels, measured along the
+    /// camera's up axis at the text's place (so it shrinks with distance); none outside the clip range.
+    /// </summary>
+    private static SceneTextDrawCommand? ProjectText(in View view, TextMesh text, float depth, RenderTargetIdentifier target)
+    {
+        if (depth > view.Far || (!view.Orthographic && depth < view.Near)) return null;
+        var position = text.Transform.Position;
+        float lineHeight = text.FontSize * text.CharacterSize * MathF.Abs(text.Transform.LossyScale.Y);
+        if (!(lineHeight > 0f)) return null;
+        view.TryProject(position, out var point);
+        view.TryProject(position + view.Camera.Transform.Up * lineHeight, out var top);
+        // Whole pixel sizes keep the glyph atlases to a few sizes while a camera moves.
+        float pixels = MathF.Round(Vector2.Distance(point, top));
+        if (pixels < 1f) return null;
+        return new SceneTextDrawCommand(text.Name, text.Text, point, pixels, text.Anchor, text.Color, depth, target);
     }
 
     /// <summary>Materials without shader sources draw as plain textured quads.</summary>
@@ -132,10 +193,10 @@ public static class SceneRendering
             && view.TryProject(q.TopRight, out corners[2]) && view.TryProject(q.BottomRight, out corners[3]);
     }
 
-    private static SortingGroup? OutermostGroup(Renderer r)
+    private static SortingGroup? OutermostGroup(Transform from)
     {
         SortingGroup? found = null;
-        for (Transform? t = r.Transform; t != null; t = t.Parent)
+        for (Transform? t = from; t != null; t = t.Parent)
         {
             var g = t.SceneObject.GetComponent<SortingGroup>();
             if (g != null && g.IsActiveAndEnabled) found = g;
@@ -143,7 +204,8 @@ public static class SceneRendering
         return found;
     }
 
-    private readonly record struct Entry(Renderer Renderer, int Queue, float Depth, int Index, SortingGroup? Group);
+    /// <summary>A picked draw: a renderer, or a text (sorted by its object's renderer when it has one).</summary>
+    private readonly record struct Entry(Renderer? Renderer, TextMesh? Text, int Queue, float Depth, int Index, SortingGroup? Group);
 
     private static int Compare(in Entry a, in Entry b, SortingCriteria sorting)
     {
@@ -181,5 +243,6 @@ public static class SceneRendering
     private static (int Layer, int Order) OuterKey(in Entry e) =>
         e.Group != null ? (SortingLayer.GetLayerValueFromID(e.Group.SortingLayerID), e.Group.SortingOrder) : OwnKey(e.Renderer);
 
-    private static (int Layer, int Order) OwnKey(Renderer r) => (SortingLayer.GetLayerValueFromID(r.SortingLayerID), r.SortingOrder);
+    private static (int Layer, int Order) OwnKey(Renderer? r) =>
+        r != null ? (SortingLayer.GetLayerValueFromID(r.SortingLayerID), r.SortingOrder) : (SortingLayer.GetLayerValueFromID(SortingLayer.DefaultId), 0);
 }

@@ -4,7 +4,7 @@ namespace Platform.Assets;
 
 /// <summary>
 /// Turns stored bytes into asset objects by the type the caller asks for. Built in: textures (PNG),
-/// object templates (JSON) and text assets (any file); other types register their decoder. A request
+/// object templates (JSON), sounds (WAVE) and text assets (any file); other types register their decoder. A request
 /// for a base type (<see cref="Asset"/>) takes the first of these that accepts the file's extension.
 /// A decoder gives the main asset first, then any sub-assets.
 /// </summary>
@@ -19,6 +19,7 @@ public static class AssetDecoders
         Register<Texture2D>(ext => ext == ".png", d => [PngTexture.Decode(d.Bytes, d.Name)]);
         Register<ObjectTemplate>(ext => ext == ".json", d => [ReadTemplate(d)]);
         Register<TextAsset>(_ => true, d => [new TextAsset(d.Name, d.Bytes)]);
+        Register<AudioClip>(ext => ext == ".wav", d => [WavReader.Read(d.Bytes, d.Name)]);
         Register<CameraRig.CameraBlendSettings>(ext => ext == ".json", d => [CameraRig.CameraBlendSettings.FromJson(new TextAsset(d.Name, d.Bytes).Text, d.Name)]);
     }
 

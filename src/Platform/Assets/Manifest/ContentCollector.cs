@@ -13,10 +13,10 @@ public static class ContentCollector
     /// <summary>Asset path prefix of content files.</summary>
     public const string DefaultAssetRoot = "Assets/RawResources";
 
-    /// <summary>File extensions that are content (templates and scenes are JSON; text assets; PNG textures).</summary>
+    /// <summary>File extensions that are content (templates and scenes are JSON; text assets; PNG textures; WAVE sounds).</summary>
     public static readonly IReadOnlySet<string> ContentExtensions = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
-        ".json", ".txt", ".bytes", ".png",
+        ".json", ".txt", ".bytes", ".png", ".wav",
     };
 
     /// <summary>Collects the folder's content files in ordinal path order. Throws when two assets share a location.</summary>
