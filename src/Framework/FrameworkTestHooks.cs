@@ -21,6 +21,9 @@ internal static class FrameworkTestHooks
     /// <summary>The processor count the game-module loader sizes its worker pool by.</summary>
     internal static int? ProcessorCount;
 
+    /// <summary>The trusted SHA-256 of a code file of "HotFix" (e.g. "Game.dll.bytes"), lower-case hex or null when unlisted, instead of the package manifest's.</summary>
+    internal static Func<string, string?>? TrustedCodeHashes;
+
     internal static void Reset()
     {
         UpdateOutcome = null;
@@ -28,5 +31,6 @@ internal static class FrameworkTestHooks
         CreatePackage = null;
         ProfilerRoundLimitMs = null;
         ProcessorCount = null;
+        TrustedCodeHashes = null;
     }
 }

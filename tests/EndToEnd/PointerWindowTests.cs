@@ -31,10 +31,8 @@ public sealed class PointerWindowTests : IDisposable
     [SkippableFact]
     public void Clicks_shorter_than_a_frame_are_each_a_down_an_up_and_a_click()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var display = VirtualDisplay.StartOrSkip(Width, Height);
 
-        using var display = VirtualDisplay.Start(server!, Width, Height);
         using var pointer = FakePointer.Open(display.Display);
         Skip.If(pointer == null, "libXtst is not installed; the click test drives the pointer through it");
         using var _ = ProcessDisplay.Use(display.Display);
@@ -74,10 +72,8 @@ public sealed class PointerWindowTests : IDisposable
     [SkippableFact]
     public void A_hovered_button_is_visibly_brighter()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var display = VirtualDisplay.StartOrSkip(Width, Height);
 
-        using var display = VirtualDisplay.Start(server!, Width, Height);
         using var pointer = FakePointer.Open(display.Display);
         Skip.If(pointer == null, "libXtst is not installed; the hover test drives the pointer through it");
         using var _ = ProcessDisplay.Use(display.Display);

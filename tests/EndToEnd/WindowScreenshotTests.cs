@@ -21,10 +21,8 @@ public sealed class WindowScreenshotTests : IDisposable
     [SkippableFact]
     public void Screenshot_shows_the_patch_window_over_the_launch_scene()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var display = VirtualDisplay.StartOrSkip(Width, Height + 80);
 
-        using var display = VirtualDisplay.Start(server!, Width, Height + 80);
         string png = Path.Combine(_folder, "launch.png");
         var run = ClientProcess.Run(new[] { "--screenshot", png, "--frames", "5" },
             new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _folder });

@@ -34,17 +34,15 @@ public sealed class SampleDialogRoadTests : IDisposable
     [SkippableFact]
     public void A_click_opens_the_dialog_over_the_tinted_main_window_and_its_close_button_closes_it()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
-        using var display = VirtualDisplay.Start(server!, Width, Height);
+        using var display = VirtualDisplay.StartOrSkip(Width, Height);
         using var pointer = FakePointer.Open(display.Display);
         Skip.If(pointer == null, "libXtst is not installed; the click test drives the pointer through it");
         using var _ = ProcessDisplay.Use(display.Display);
 
         string before = Path.Combine(_data, "main.png"), open = Path.Combine(_data, "dialog.png"), after = Path.Combine(_data, "closed.png");
-        App.PersistentDataPath = _data;
         using (var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "dialog road" }))
         {
+            EngineTestHooks.PersistentDataPath = _data;
             LaunchScene.Build();
             LaunchSetup.Build(_dist.VersionUrl);
             Assert.True(host.RunUntil(() => GameStartWatch.GameHasStarted, 3_000), "the game did not start");

@@ -32,7 +32,6 @@ internal static class FrameworkRunReset
         CrashReportAgent.Stop();
         AudioManagerEntry.Reset();
         LanguageManagerEntry.Reset();
-        HotfixCodeTrust.Reset();
         UI.AudioButton.playSoundClip = null;
         InteractiveItemParameter.instance = null;
     }

@@ -4,23 +4,6 @@ using Engine;
 
 namespace Engine.Tests.Templates;
 
-/// <summary>Collects log lines while alive.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    public readonly List<(LogType Type, string Text)> Lines = new();
-
-    public LogCapture() => Log.MessageReceivedThreaded += OnLine;
-
-    private void OnLine(string condition, string stackTrace, LogType type)
-    {
-        lock (Lines) Lines.Add((type, condition));
-    }
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Text);
-
-    public void Dispose() => Log.MessageReceivedThreaded -= OnLine;
-}
-
 /// <summary>A temporary built-in folder, set as the resource folder while alive.</summary>
 internal sealed class BuiltinFolder : IDisposable
 {

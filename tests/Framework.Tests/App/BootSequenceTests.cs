@@ -13,14 +13,12 @@ public class BootSequenceTests : IDisposable
 {
     private readonly EngineRun _run = new();
     private readonly LogCapture _log = new();
-    private readonly Action _relauncher = App.Relauncher;
     private int _relaunches;
 
-    public BootSequenceTests() => App.Relauncher = () => _relaunches++;
+    public BootSequenceTests() => EngineTestHooks.Relauncher = () => _relaunches++;
 
     public void Dispose()
     {
-        App.Relauncher = _relauncher;
         _log.Dispose();
         _run.Dispose();
     }

@@ -1,3 +1,4 @@
+using Platform;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
@@ -301,7 +302,7 @@ public sealed class PatchFaultMatrixTests
             Directory.CreateDirectory(dir);
             Skip.IfNot(Environment.UserName == "root" && Mount($"-t tmpfs -o {options} tmpfs {dir}"), "mounting a tmpfs needs root (and a system that allows it)");
             _mount = dir;
-            PackageCache.RootFolder = dir;
+            PlatformTestHooks.PackageCacheRoot = dir;
         }
 
         public void RemountCacheReadOnly() => Assert.True(Mount($"-o remount,ro {_mount}"), "the cache tmpfs cannot be made read-only");
@@ -343,7 +344,7 @@ public sealed class PatchFaultMatrixTests
             Log.Dispose();
             Server.Dispose();
             Screen.Dispose();
-            PackageCache.RootFolder = string.Empty;
+            PlatformTestHooks.PackageCacheRoot = null;
             if (_mount != null)
             {
                 for (int i = 0; i < 20 && !UnmountOnce(_mount); i++) Thread.Sleep(50);

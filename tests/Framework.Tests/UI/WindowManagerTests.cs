@@ -252,7 +252,7 @@ public class WindowManagerTests
     public void Init_without_any_ui_root_fails()
     {
         using var host = new Engine.Hosting.HeadlessHost();
-        using var log = new Support.LogCapture();
+        using var log = new LogCapture();
         var empty = Directory.CreateTempSubdirectory("uiroot");
         string previous = BuiltinResources.Folder;
         BuiltinResources.Folder = empty.FullName;
