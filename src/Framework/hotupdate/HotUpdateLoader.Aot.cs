@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using Engine;
+using Platform.Assets;
 using Platform.CodeRuntime;
 
 namespace FrameWork;
