@@ -2,7 +2,7 @@ using Engine;
 
 namespace FrameWork;
 
-public partial class GridViewDefault
+public partial class GridViewDefault : ISteppedList
 {
     private int _initializeStep;
     private bool _stepToLast = true;
@@ -40,11 +40,7 @@ public partial class GridViewDefault
         set
         {
             if (IsInitialized || value == base.autoInitIfInitFail) return;
-            if (value && App.IsPlaying)
-            {
-                _fill.RememberDrag(Parameters.DragEnabled);
-                Parameters.DragEnabled = false;
-            }
+            if (value && App.IsPlaying) Parameters.DragEnabled = _fill.LockDragUntilInit(Parameters.DragEnabled);
             base.autoInitIfInitFail = value;
         }
     }
@@ -55,17 +51,7 @@ public partial class GridViewDefault
     /// </summary>
     public void SetChildCount(int childCount)
     {
-        bool firstFill = false;
-        if (!IsInitialized)
-        {
-            Init();
-            if (!IsInitialized)
-            {
-                _fill.Defer(childCount);
-                return;
-            }
-            firstFill = true;
-        }
+        if (!_fill.InitOrDefer(this, childCount, out bool firstFill)) return;
 
         bool stepping = _initializeStep > 0;
         if (stepping) _stepTick = 0;
@@ -81,11 +67,7 @@ public partial class GridViewDefault
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (_fill.TakeDeferred(IsInitialized, out int deferred))
-        {
-            SetChildCount(deferred);
-            _fill.DeferredApplied();
-        }
+        _fill.ApplyDeferred(this);
         if (_fill.IsStepping)
         {
             _stepTick += Time.DeltaTime;

@@ -3,7 +3,7 @@ using Platform.ListViews;
 
 namespace FrameWork;
 
-public partial class ScrollViewDefault
+public partial class ScrollViewDefault : ISteppedList
 {
     private int _initializeStep;
     private bool _stepToLast = true;
@@ -42,11 +42,7 @@ public partial class ScrollViewDefault
         set
         {
             if (IsInitialized || value == base.autoInitIfInitFail) return;
-            if (value)
-            {
-                _fill.RememberDrag(Parameters.DragEnabled);
-                Parameters.DragEnabled = false;
-            }
+            if (value) Parameters.DragEnabled = _fill.LockDragUntilInit(Parameters.DragEnabled);
             base.autoInitIfInitFail = value;
         }
     }
@@ -58,17 +54,7 @@ public partial class ScrollViewDefault
     /// </summary>
     public void SetChildCount(int childCount)
     {
-        bool firstFill = false;
-        if (!IsInitialized)
-        {
-            Init();
-            if (!IsInitialized)
-            {
-                _fill.Defer(childCount);
-                return;
-            }
-            firstFill = true;
-        }
+        if (!_fill.InitOrDefer(this, childCount, out bool firstFill)) return;
 
         bool stepping = _initializeStep > 0;
         int n = _fill.Begin(childCount, _initializeStep, ItemsCount, Parameters.DragEnabled, mayLockDrag: true, out bool lockDrag);
@@ -91,11 +77,7 @@ public partial class ScrollViewDefault
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (_fill.TakeDeferred(IsInitialized, out int deferred))
-        {
-            SetChildCount(deferred);
-            _fill.DeferredApplied();
-        }
+        _fill.ApplyDeferred(this);
         if (_fill.IsStepping)
         {
             float now = AdapterTime;

@@ -1,5 +1,15 @@
 namespace FrameWork;
 
+/// <summary>A list or grid that fills in steps (its adapter's members).</summary>
+internal interface ISteppedList
+{
+    bool IsInitialized { get; }
+
+    bool Init();
+
+    void SetChildCount(int childCount);
+}
+
 /// <summary>
 /// The run-time state of a list or grid that fills in steps: how far the fill has come, the count
 /// waiting for the view to initialise, and the dragging the user had before the fill locked it
@@ -28,20 +38,39 @@ internal sealed class SteppedFill
     /// <summary>The dragging to restore after a fill.</summary>
     internal void SetDragAfterFill(bool enabled) => _drag = enabled ? DragOn : DragOff;
 
-    /// <summary>Keeps the count for the first update after the view can initialise.</summary>
-    internal void Defer(int count) => _pendingCount = count;
-
-    /// <summary>The deferred count, once the view is initialised (it is then forgotten).</summary>
-    internal bool TakeDeferred(bool initialized, out int count)
+    /// <summary>
+    /// Initialises the view for a count when it is not yet: false when it cannot yet (the count is
+    /// kept for the first update after it can); <paramref name="firstFill"/> when this is its first.
+    /// </summary>
+    internal bool InitOrDefer(ISteppedList view, int count, out bool firstFill)
     {
-        count = _pendingCount;
-        if (_pendingCount < 0 || !initialized) return false;
-        _pendingCount = -1;
+        firstFill = false;
+        if (view.IsInitialized) return true;
+        view.Init();
+        if (!view.IsInitialized)
+        {
+            _pendingCount = count;
+            return false;
+        }
+        firstFill = true;
         return true;
     }
 
-    /// <summary>After the deferred count was set: the dragging comes back next unless steps follow.</summary>
-    internal void DeferredApplied() => _restoreDragPending = _maxCount == 0;
+    /// <summary>For an initialisation tried at every update: remembers the dragging and returns it locked (off).</summary>
+    internal bool LockDragUntilInit(bool dragEnabled)
+    {
+        RememberDrag(dragEnabled);
+        return false;
+    }
+
+    /// <summary>Sets the deferred count once the view is initialised; the dragging then comes back next unless steps follow.</summary>
+    internal void ApplyDeferred(ISteppedList view)
+    {
+        if (_pendingCount < 0 || !view.IsInitialized) return;
+        view.SetChildCount(_pendingCount);
+        _pendingCount = -1;
+        _restoreDragPending = _maxCount == 0;
+    }
 
     /// <summary>
     /// Starts a fill of <paramref name="count"/> items: all at once without a step, else the first
