@@ -1,3 +1,5 @@
+using System.Security.Cryptography.X509Certificates;
+
 namespace FrameWork;
 
 /// <summary>
@@ -24,6 +26,12 @@ internal static class FrameworkTestHooks
     /// <summary>The trusted SHA-256 of a code file of "HotFix" (e.g. "Game.dll.bytes"), lower-case hex or null when unlisted, instead of the package manifest's.</summary>
     internal static Func<string, string?>? TrustedCodeHashes;
 
+    /// <summary>The network state the patch flow sees, instead of the machine's.</summary>
+    internal static Func<NetworkReachability>? NetworkProbe;
+
+    /// <summary>The chain policy for server certificates (a test's own root) instead of the system's trust store.</summary>
+    internal static X509ChainPolicy? CertificateChainPolicy;
+
     internal static void Reset()
     {
         UpdateOutcome = null;
@@ -32,5 +40,7 @@ internal static class FrameworkTestHooks
         ProfilerRoundLimitMs = null;
         ProcessorCount = null;
         TrustedCodeHashes = null;
+        NetworkProbe = null;
+        CertificateChainPolicy = null;
     }
 }

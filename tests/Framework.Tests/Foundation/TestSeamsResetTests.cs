@@ -1,8 +1,10 @@
+using System.Reflection;
+using System.Security.Cryptography.X509Certificates;
 using Engine;
+using Engine.Hosting;
 using FrameWork;
 using NativeApp;
 using Platform;
-using Platform.Assets;
 using Platform.Device;
 
 namespace Framework.Tests.Foundation;
@@ -32,34 +34,33 @@ public sealed class TestSeamsResetTests
             FrameworkTestHooks.ProfilerRoundLimitMs = 1;
             FrameworkTestHooks.ProcessorCount = 1;
             FrameworkTestHooks.TrustedCodeHashes = _ => "00";
+            FrameworkTestHooks.NetworkProbe = () => NetworkReachability.NotReachable;
+            FrameworkTestHooks.CertificateChainPolicy = new X509ChainPolicy();
             Assert.Equal(0, HardwareProfiler.GetGrade()); // cached under the fake description
         }
 
         try
         {
-            using var run = new EngineRun();
-            EngineTestHooks.PersistentDataPath = null; // the run's own folder aside, the default comes back
-            Assert.Null(EngineTestHooks.UrlOpener);
-            Assert.Null(EngineTestHooks.Relauncher);
-            Assert.NotEqual(fakeFolder, App.PersistentDataPath);
+            using var run = new HeadlessHost();
+            // Every field of every seam class, including any added later, is back at its default.
+            foreach (var hooks in new[] { typeof(EngineTestHooks), typeof(PlatformTestHooks), typeof(FrameworkTestHooks) })
+                foreach (var field in hooks.GetFields(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public))
+                {
+                    object? value = field.GetValue(null);
+                    object? empty = field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) == null ? Activator.CreateInstance(field.FieldType) : null;
+                    Assert.True(Equals(value, empty), $"{hooks.Name}.{field.Name} kept {value}");
+                }
             Assert.IsType<HostSystemInfo>(SystemInfo.Source);
-            Assert.Null(PlatformTestHooks.PackageCacheRoot);
-            Assert.Equal(Path.Combine(App.PersistentDataPath, "PackageCache"), PackageCache.RootFolder);
-            Assert.Null(FrameworkTestHooks.UpdateOutcome);
-            Assert.False(FrameworkTestHooks.UpdateNeedsRestart);
-            Assert.Null(FrameworkTestHooks.CreatePackage);
-            Assert.Null(FrameworkTestHooks.ProfilerRoundLimitMs);
-            Assert.Null(FrameworkTestHooks.ProcessorCount);
-            Assert.Null(FrameworkTestHooks.TrustedCodeHashes);
 
             // The grade is the host's, not the one cached under the fake description.
-            var host = new FixedInfo(SystemInfo.processorCount, SystemInfo.systemMemorySize, SystemInfo.graphicsDeviceVendor, SystemInfo.graphicsDeviceName, SystemInfo.processorType);
+            var hostCopy = new FixedInfo(SystemInfo.processorCount, SystemInfo.systemMemorySize, SystemInfo.graphicsDeviceVendor, SystemInfo.graphicsDeviceName, SystemInfo.processorType);
             int hostGrade = HardwareProfiler.GetGrade();
-            PlatformTestHooks.SystemInfoSource = host;
+            PlatformTestHooks.SystemInfoSource = hostCopy;
             Assert.Equal(HardwareProfiler.GetGrade(), hostGrade);
         }
         finally
         {
+            EngineRun.RestoreSeams();
             if (Directory.Exists(fakeFolder)) Directory.Delete(fakeFolder, recursive: true);
         }
     }

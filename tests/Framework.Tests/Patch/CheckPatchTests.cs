@@ -13,23 +13,19 @@ public sealed class CheckPatchTests : IDisposable
     private readonly DevServerHost _server;
     private readonly List<string> _opened = new();
 
-    public CheckPatchTests()
-    {
-        _server = new DevServerHost(_dist);
-        PatchNetwork.Probe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-    }
+    public CheckPatchTests() => _server = new DevServerHost(_dist);
 
     /// <summary>A patch screen whose run records the addresses it opens instead of starting a browser.</summary>
     private PatchScreen OpenScreen()
     {
         var screen = new PatchScreen();
         EngineTestHooks.UrlOpener = url => { _opened.Add(url); return true; };
+        FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         return screen;
     }
 
     public void Dispose()
     {
-        PatchNetwork.Probe = PatchNetwork.DefaultProbe;
         _server.Dispose();
         try { Directory.Delete(_dist, true); } catch (IOException) { }
     }
@@ -188,7 +184,7 @@ public sealed class CheckPatchTests : IDisposable
     public void Both_servers_down_show_the_retry_dialog_and_its_cancel_quits(NetworkReachability reachability)
     {
         using var screen = OpenScreen();
-        PatchNetwork.Probe = () => reachability;
+        FrameworkTestHooks.NetworkProbe = () => reachability;
         Serve(Reply());
         _server.AddFault("/version", "Refuse");
         using var cts = new CancellationTokenSource();

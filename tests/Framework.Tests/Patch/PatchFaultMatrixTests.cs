@@ -239,7 +239,7 @@ public sealed class PatchFaultMatrixTests
             Log = new LogCapture();
             PatchConfig.versionServerUrls = Server.VersionUrl;
             PatchConfig.manifestPublicKey = _dist.PublicKey;
-            PatchNetwork.Probe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+            FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
             var reply = new JsonObject { ["status"] = 0, ["res_url"] = "{base}/res", ["res_urls"] = new JsonArray("{base}/res") };
             Server.SetScenario(new JsonObject { ["reply"] = reply }.ToJsonString());
             _content = Path.Combine(_dist.Root, "content");
@@ -340,7 +340,7 @@ public sealed class PatchFaultMatrixTests
 
         public void Dispose()
         {
-            PatchNetwork.Probe = PatchNetwork.DefaultProbe;
+            FrameworkTestHooks.NetworkProbe = null;
             Log.Dispose();
             Server.Dispose();
             Screen.Dispose();
