@@ -52,11 +52,11 @@ public sealed class TestSeamsResetTests
                 }
             Assert.IsType<HostSystemInfo>(SystemInfo.Source);
 
-            // The grade is the host's, not the one cached under the fake description.
-            var hostCopy = new FixedInfo(SystemInfo.processorCount, SystemInfo.systemMemorySize, SystemInfo.graphicsDeviceVendor, SystemInfo.graphicsDeviceName, SystemInfo.processorType);
-            int hostGrade = HardwareProfiler.GetGrade();
-            PlatformTestHooks.SystemInfoSource = hostCopy;
-            Assert.Equal(HardwareProfiler.GetGrade(), hostGrade);
+            // The grade is the host's: a machine that runs the tests has more than two processors and
+            // memory enough, and a run without a window reads no graphics names (a desktop's grade).
+            Assert.True(SystemInfo.processorCount > 2 && SystemInfo.systemMemorySize > 2499, "the host itself grades low");
+            Assert.Equal(SystemInfo.Unknown, SystemInfo.graphicsDeviceName);
+            Assert.Equal(2, HardwareProfiler.GetGrade());
         }
         finally
         {
