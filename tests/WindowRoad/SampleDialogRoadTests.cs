@@ -35,8 +35,7 @@ public sealed class SampleDialogRoadTests : IDisposable
     public void A_click_opens_the_dialog_over_the_tinted_main_window_and_its_close_button_closes_it()
     {
         using var display = VirtualDisplay.StartOrSkip(Width, Height);
-        using var pointer = FakePointer.Open(display.Display);
-        Skip.If(pointer == null, "libXtst is not installed; the click test drives the pointer through it");
+        using var pointer = FakePointer.OpenOrSkip(display.Display, "click");
         using var _ = ProcessDisplay.Use(display.Display);
 
         string before = Path.Combine(_data, "main.png"), open = Path.Combine(_data, "dialog.png"), after = Path.Combine(_data, "closed.png");
