@@ -15,10 +15,14 @@ internal static class EngineTestHooks
     /// <summary>The persistent data folder, ahead of the launcher's folder and GAME_DATA_DIR.</summary>
     internal static string? PersistentDataPath;
 
+    /// <summary>The folder of the shipped resources instead of "BuiltIn" beside the executable.</summary>
+    internal static string? BuiltinFolder;
+
     internal static void Reset()
     {
         UrlOpener = null;
         Relauncher = null;
         PersistentDataPath = null;
+        BuiltinFolder = null;
     }
 }

@@ -50,7 +50,6 @@ public sealed class DialogOverWindowScreenshotTests : IDisposable
     [SkippableFact]
     public void Dialog_shows_over_the_main_window_with_the_mask_tinting_it()
     {
-
         string before = Path.Combine(_folder, "main.png"), after = Path.Combine(_folder, "dialog.png");
         using (var display = VirtualDisplay.StartOrSkip(Width, Height + 80))
         using (ProcessDisplay.Use(display.Display))

@@ -4,17 +4,18 @@ using Engine;
 
 namespace Engine.Tests.Templates;
 
-/// <summary>A temporary built-in folder, set as the resource folder while alive.</summary>
+/// <summary>A temporary built-in folder, set as the resource folder while alive (make it after the host: a new host forgets it).</summary>
 internal sealed class BuiltinFolder : IDisposable
 {
-    private readonly string _previous = BuiltinResources.Folder;
-
     public BuiltinFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "builtin-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        BuiltinResources.Folder = Root;
+        Use();
     }
+
+    /// <summary>Sets this folder as the resource folder again (after a new host).</summary>
+    public void Use() => EngineTestHooks.BuiltinFolder = Root;
 
     public string Root { get; }
 
@@ -29,7 +30,7 @@ internal sealed class BuiltinFolder : IDisposable
 
     public void Dispose()
     {
-        BuiltinResources.Folder = _previous;
+        EngineTestHooks.BuiltinFolder = null;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -204,8 +204,7 @@ public class BootSequenceTests : IDisposable
         EngineObject.DestroyImmediate(SceneObject.Find("UIRoot")!);
         string empty = Path.Combine(_run.DataFolder, "no-builtin");
         Directory.CreateDirectory(empty);
-        string builtin = BuiltinResources.Folder;
-        BuiltinResources.Folder = empty;
+        EngineTestHooks.BuiltinFolder = empty;
         try
         {
             DesktopAndroid.Settings.ReadyAfterFrames = 0;
@@ -214,7 +213,7 @@ public class BootSequenceTests : IDisposable
         }
         finally
         {
-            BuiltinResources.Folder = builtin;
+            EngineTestHooks.BuiltinFolder = null;
         }
         Assert.False(root.isEnabled);
         Assert.Equal("界面管理器加载失败", Errors.Last());

@@ -26,6 +26,7 @@ public sealed class TestSeamsResetTests
             EngineTestHooks.UrlOpener = _ => true;
             EngineTestHooks.Relauncher = () => { };
             EngineTestHooks.PersistentDataPath = fakeFolder;
+            EngineTestHooks.BuiltinFolder = fakeFolder;
             PlatformTestHooks.SystemInfoSource = new FixedInfo(1, 100, "Other", "fake", "fake");
             PlatformTestHooks.PackageCacheRoot = fakeFolder;
             FrameworkTestHooks.UpdateOutcome = ResourceUpdateState.UpdateSuccess;
@@ -51,6 +52,7 @@ public sealed class TestSeamsResetTests
                     Assert.True(Equals(value, empty), $"{hooks.Name}.{field.Name} kept {value}");
                 }
             Assert.IsType<HostSystemInfo>(SystemInfo.Source);
+            Assert.Equal(Path.Combine(AppContext.BaseDirectory, "BuiltIn"), BuiltinResources.Folder);
 
             // The grade is the host's: a machine that runs the tests has more than two processors and
             // memory enough, and a run without a window reads no graphics names (a desktop's grade).

@@ -254,15 +254,14 @@ public class WindowManagerTests
         using var host = new Engine.Hosting.HeadlessHost();
         using var log = new LogCapture();
         var empty = Directory.CreateTempSubdirectory("uiroot");
-        string previous = BuiltinResources.Folder;
-        BuiltinResources.Folder = empty.FullName;
+        EngineTestHooks.BuiltinFolder = empty.FullName;
         try
         {
             Assert.False(UIManager.instance.Init().Result);
         }
         finally
         {
-            BuiltinResources.Folder = previous;
+            EngineTestHooks.BuiltinFolder = null;
             empty.Delete(true);
         }
         Assert.Contains("UIRoot 找不到!(在Resources文件夹下)", log.TextsOf(LogType.Error));
