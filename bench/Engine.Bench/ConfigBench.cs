@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Config;
 using Packer.Tables;
 
 namespace Engine.Bench;
@@ -13,40 +14,6 @@ public class ConfigBench
     private const int TargetBytes = 50 * 1024 * 1024;
 
     private byte[] _table = [];
-
-    public sealed class HeroRecord : IConfig
-    {
-        public int id;
-        public string name = string.Empty;
-        public string title = string.Empty;
-        public int rarity;
-        public int hp;
-        public int attack;
-        public int defense;
-        public float speed;
-        public float critRate;
-        public bool isRanged;
-        public long power;
-        public string description = string.Empty;
-
-        public int GetKey() => id;
-
-        public void Deserialize(ConfigBuffer buffer)
-        {
-            id = buffer.ReadCompactInt();
-            name = buffer.ReadString();
-            title = buffer.ReadString();
-            rarity = buffer.ReadCompactInt();
-            hp = buffer.ReadCompactInt();
-            attack = buffer.ReadCompactInt();
-            defense = buffer.ReadCompactInt();
-            speed = buffer.ReadFloat();
-            critRate = buffer.ReadFloat();
-            isRanged = buffer.ReadBool();
-            power = buffer.ReadLong();
-            description = buffer.ReadString();
-        }
-    }
 
     [GlobalSetup]
     public void Setup()
@@ -77,7 +44,7 @@ public class ConfigBench
     }
 
     [Benchmark]
-    public int LoadBin() => ConfigBinLoader.LoadBin(typeof(HeroRecord), _table).Count;
+    public int LoadBin() => ConfigBinLoader.LoadBin(typeof(HeroConfig), _table).Count;
 
     /// <summary>
     /// The same records from the same bytes without the loader's generic parts: the class is known,
@@ -90,7 +57,7 @@ public class ConfigBench
         var buffer = new ConfigBuffer(_table);
         while (buffer.Remaining > ConfigBinLoader.TrailerSize)
         {
-            var record = new HeroRecord();
+            var record = new HeroConfig();
             record.Deserialize(buffer);
             configs.TryAdd(record.id, record);
         }

@@ -86,8 +86,8 @@ public static class DownloadRun
     private static double TimeDownloader(string root, string baseUrl, string publicKey)
     {
         using var host = new HeadlessHost();
-        App.PersistentDataPath = Path.Combine(root, "data");
-        PackageCache.RootFolder = Path.Combine(root, "data", "cache");
+        App.UseDataFolder(Path.Combine(root, "data"));
+        Platform.PlatformTestHooks.PackageCacheRoot = Path.Combine(root, "data", "cache");
         var package = AssetSystem.CreatePackage("DefaultPackage");
         var init = package.InitializeAsync(new HostPlayModeParameters { RemoteServices = new Remote(baseUrl), ManifestPublicKey = publicKey });
         host.RunUntil(() => init.IsDone, 1000);

@@ -18,7 +18,7 @@ public class LoggerBench
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "logger-bench-" + Guid.NewGuid().ToString("N"));
-        App.PersistentDataPath = _folder;
+        App.UseDataFolder(_folder);
         _console = Log.ConsoleOutput;
         Log.ConsoleOutput = false;
         GameLogger.instance.Start();

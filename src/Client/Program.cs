@@ -60,7 +60,7 @@ public static class Program
                 Console.Error.WriteLine($"--data-dir: cannot use {options.DataDirectory}: {e.Message}");
                 return false;
             }
-            App.PersistentDataPath = options.DataDirectory;
+            App.UseDataFolder(options.DataDirectory);
         }
         if (options.LogLevel is { } level)
         {

@@ -1,3 +1,5 @@
+using System.Security.Cryptography.X509Certificates;
+
 namespace FrameWork;
 
 /// <summary>
@@ -21,6 +23,18 @@ internal static class FrameworkTestHooks
     /// <summary>The processor count the game-module loader sizes its worker pool by.</summary>
     internal static int? ProcessorCount;
 
+    /// <summary>The trusted SHA-256 of a code file of "HotFix" (e.g. "Game.dll.bytes"), lower-case hex or null when unlisted, instead of the package manifest's.</summary>
+    internal static Func<string, string?>? TrustedCodeHashes;
+
+    /// <summary>The network state the patch flow sees, instead of the machine's.</summary>
+    internal static Func<NetworkReachability>? NetworkProbe;
+
+    /// <summary>The chain policy for server certificates (a test's own root) instead of the system's trust store.</summary>
+    internal static X509ChainPolicy? CertificateChainPolicy;
+
+    /// <summary>The most bytes the code metadata blob may unpack to, instead of the loader's own cap.</summary>
+    internal static int? AotBlobMaxBytes;
+
     internal static void Reset()
     {
         UpdateOutcome = null;
@@ -28,5 +42,9 @@ internal static class FrameworkTestHooks
         CreatePackage = null;
         ProfilerRoundLimitMs = null;
         ProcessorCount = null;
+        TrustedCodeHashes = null;
+        NetworkProbe = null;
+        CertificateChainPolicy = null;
+        AotBlobMaxBytes = null;
     }
 }

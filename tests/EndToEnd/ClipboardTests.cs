@@ -12,9 +12,7 @@ public sealed class ClipboardTests
     [SkippableFact]
     public void A_copy_round_trips_through_the_window_systems_clipboard()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
-        using var display = VirtualDisplay.Start(server!, 320, 240);
+        using var display = VirtualDisplay.StartOrSkip(320, 240);
         using var _ = ProcessDisplay.Use(display.Display);
         using (var host = new WindowHost(new WindowHostOptions { Width = 320, Height = 240, Resizable = false, Title = "clipboard test" }))
         {

@@ -51,11 +51,8 @@ public sealed class DialogOverWindowScreenshotTests : IDisposable
     [SkippableFact]
     public void Dialog_shows_over_the_main_window_with_the_mask_tinting_it()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
-
         string before = Path.Combine(_folder, "main.png"), after = Path.Combine(_folder, "dialog.png");
-        using (var display = VirtualDisplay.Start(server!, Width, Height + 80))
+        using (var display = VirtualDisplay.StartOrSkip(Width, Height + 80))
         using (ProcessDisplay.Use(display.Display))
         using (var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "dialog test" }))
         {

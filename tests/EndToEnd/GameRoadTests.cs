@@ -31,8 +31,8 @@ public sealed class GameRoadTests : IDisposable
         Log.MessageReceivedThreaded += OnLine;
         try
         {
-            App.PersistentDataPath = _data;
             using var host = new HeadlessHost();
+            EngineTestHooks.PersistentDataPath = _data;
             LaunchScene.Build();
             LaunchSetup.Build(_dist.VersionUrl);
             bool started = host.RunUntil(() => GameStartWatch.GameHasStarted, 60_000, 1);
@@ -87,8 +87,8 @@ public sealed class GameRoadTests : IDisposable
         Log.MessageReceivedThreaded += OnLine;
         try
         {
-            App.PersistentDataPath = _data;
             using var host = new HeadlessHost();
+            EngineTestHooks.PersistentDataPath = _data;
             LaunchScene.Build();
             LaunchSetup.Build(_dist.VersionUrl);
             // What the game modules write before a restart inside the process: reuse the modules in memory.
@@ -116,9 +116,7 @@ public sealed class GameRoadTests : IDisposable
     [SkippableFact]
     public void Window_client_shows_the_sample_main_window_after_the_patch_screen()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
-        using var display = VirtualDisplay.Start(server!, 1280, 800);
+        using var display = VirtualDisplay.StartOrSkip(1280, 800);
         string png = Path.Combine(_data, "main.png");
         var run = ClientProcess.Run(new[] { "--until-game", "--frames", "5", "--screenshot", png, "--server", _dist.VersionUrl },
             new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });

@@ -21,8 +21,8 @@ public sealed class LaunchSetupTests : IDisposable
     [Fact]
     public void Launch_scene_starts_the_root_object_and_its_boot()
     {
-        App.PersistentDataPath = _folder;
         using var host = new HeadlessHost();
+        EngineTestHooks.PersistentDataPath = _folder;
         LaunchScene.Build();
         var launcher = LaunchSetup.Build();
         Assert.NotNull(GameLaunchConfig.instance);

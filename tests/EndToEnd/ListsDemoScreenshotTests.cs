@@ -28,9 +28,7 @@ public sealed class ListsDemoScreenshotTests : IDisposable
     [SkippableFact]
     public void List_rows_follow_the_item_at_the_top_and_the_grid_third_row_holds_one_cell()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
-        using var display = VirtualDisplay.Start(server!, 1280, 800);
+        using var display = VirtualDisplay.StartOrSkip(1280, 800);
         string png = Path.Combine(_data, "lists.png");
         var run = ClientProcess.Run(new[] { "--until-game", "--frames", "60", "--demo", "lists", "--screenshot", png, "--server", _dist.VersionUrl },
             new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });

@@ -24,15 +24,13 @@ public sealed class PatchWindowScreenshotTests : IDisposable
     [SkippableFact]
     public void Patch_window_mid_download_shows_bar_texts_and_the_update_notice()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
 
         string png = Path.Combine(_folder, "patch.png"), failed = Path.Combine(_folder, "failed.png");
-        using (var display = VirtualDisplay.Start(server!, Width, Height + 80))
+        using (var display = VirtualDisplay.StartOrSkip(Width, Height + 80))
         using (ProcessDisplay.Use(display.Display))
         using (var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "patch window test" }))
         {
-            App.PersistentDataPath = _folder;
+            EngineTestHooks.PersistentDataPath = _folder;
             var root = SceneObject.CreateUI("UIRoot");
             root.RectTransform!.Stretch();
             var canvas = root.AddComponent<Canvas>();

@@ -57,15 +57,13 @@ public sealed class PipelineExecutorWindowTests : IDisposable
     [SkippableFact]
     public void A_blit_onto_its_own_source_inverts_in_place_and_a_shader_that_fails_copies_plainly_once_reported()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
         var errors = new List<string>();
         void OnLine(string text, string _, LogType type) { if (type == LogType.Error) lock (errors) errors.Add(text); }
         string png = Path.Combine(_folder, "executor.png");
         Log.MessageReceivedThreaded += OnLine;
         try
         {
-            using var display = VirtualDisplay.Start(server!, Width, Height);
+            using var display = VirtualDisplay.StartOrSkip(Width, Height);
             using var _ = ProcessDisplay.Use(display.Display);
             using var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "executor test" });
             QualitySettings.RenderPipeline = new RenderPipelineAsset(new ScriptableRenderer(new ScriptableRendererFeature[] { new InvertInPlace() }));

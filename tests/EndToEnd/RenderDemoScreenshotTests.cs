@@ -72,7 +72,7 @@ public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreensh
 
     private PngImage Shot(string? demo, int frames = 10)
     {
-        Skip.If(!_road.HasDisplay, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        Skip.If(!_road.HasDisplay, VirtualDisplay.MissingServerReason);
         return _road.Shot(demo, frames);
     }
 

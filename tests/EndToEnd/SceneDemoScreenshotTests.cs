@@ -43,10 +43,8 @@ public sealed class SceneDemoScreenshotTests : IClassFixture<SceneDemoScreenshot
     [SkippableFact]
     public void Scene_screen_sorts_by_offset_lays_out_turns_the_page_and_shows_the_pet_only_through_its_texture()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var display = VirtualDisplay.StartOrSkip(Width, Height + 80);
         var dist = _dist;
-        using var display = VirtualDisplay.Start(server!, Width, Height + 80);
         Directory.CreateDirectory(_data);
         string png = Path.Combine(_data, "scene.png");
         var run = ClientProcess.Run(new[] { "--until-game", "--frames", "10", "--demo", "scene", "--screenshot", png, "--server", dist.VersionUrl },

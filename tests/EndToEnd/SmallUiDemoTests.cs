@@ -62,8 +62,8 @@ public sealed class SmallUiDemoTests : IDisposable
     [Fact]
     public void Headless_the_grid_fits_its_rows_the_badge_follows_and_the_buttons_play_and_copy()
     {
-        App.PersistentDataPath = _data;
         using var host = new HeadlessHost(1f / 60f, 1280, 720);
+        EngineTestHooks.PersistentDataPath = _data;
         using var content = OpenDemo(host);
         host.Step(40);
         var window = UIManager.instance.Get("SmallUiDemo")!.transform!;
@@ -95,10 +95,8 @@ public sealed class SmallUiDemoTests : IDisposable
     [SkippableFact]
     public void In_a_window_the_grid_ends_below_its_last_row_and_the_badge_rides_above_its_target()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var display = VirtualDisplay.StartOrSkip(1280, 800);
         using var dist = new SampleDistribution();
-        using var display = VirtualDisplay.Start(server!, 1280, 800);
         string png = Path.Combine(_data, "small-ui.png");
         var run = ClientProcess.Run(new[] { "--until-game", "--frames", "20", "--demo", "small-ui", "--screenshot", png, "--server", dist.VersionUrl },
             new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
@@ -122,13 +120,10 @@ public sealed class SmallUiDemoTests : IDisposable
     [SkippableFact]
     public void In_a_window_the_click_button_plays_its_sound_on_the_audio_device_or_says_why_not()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
         using var dist = new SampleDistribution();
         // The window fills the display, so its pixels are the display's.
-        using var display = VirtualDisplay.Start(server!, 1280, 720);
-        using var pointer = FakePointer.Open(display.Display);
-        Skip.If(pointer == null, "libXtst is not installed; the click drives the pointer through it");
+        using var display = VirtualDisplay.StartOrSkip(1280, 720);
+        using var pointer = FakePointer.OpenOrSkip(display.Display, "click");
         var lines = new List<string>();
         using var client = ClientProcess.Start(new[] { "--until-game", "--frames", "1200", "--demo", "small-ui", "--server", dist.VersionUrl },
             new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });

@@ -36,10 +36,8 @@ public sealed class TimelineDemoScreenshotTests : IDisposable
     [InlineData(160)]   // past the pause: the effect closed, the fade under way
     public void Timeline_screen_moves_the_hero_along_its_curve_shows_the_effect_until_its_close_and_fades(int frames)
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var display = VirtualDisplay.StartOrSkip(Width, Height + 80);
         using var dist = new SampleDistribution();
-        using var display = VirtualDisplay.Start(server!, Width, Height + 80);
         Directory.CreateDirectory(_data);
         string png = Path.Combine(_data, "timeline.png");
         var run = ClientProcess.Run(new[] { "--until-game", "--frames", frames.ToString(), "--demo", "timeline", "--screenshot", png, "--server", dist.VersionUrl },
@@ -122,10 +120,8 @@ public sealed class TimelineDemoScreenshotTests : IDisposable
     [SkippableFact]
     public void The_scene_window_shows_the_3D_text_where_the_camera_projects_it_and_the_camera_moves_to_the_close_shot()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var display = VirtualDisplay.StartOrSkip(Width, Height + 80);
         using var dist = new SampleDistribution();
-        using var display = VirtualDisplay.Start(server!, Width, Height + 80);
         Directory.CreateDirectory(_data);
 
         var (wide, wideTime) = Shoot(dist, display.Display, 40);

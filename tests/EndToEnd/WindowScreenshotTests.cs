@@ -21,15 +21,15 @@ public sealed class WindowScreenshotTests : IDisposable
     [SkippableFact]
     public void Screenshot_shows_the_patch_window_over_the_launch_scene()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
+        using var display = VirtualDisplay.StartOrSkip(Width, Height + 80);
 
-        using var display = VirtualDisplay.Start(server!, Width, Height + 80);
         string png = Path.Combine(_folder, "launch.png");
         var run = ClientProcess.Run(new[] { "--screenshot", png, "--frames", "5" },
             new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _folder });
 
-        Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
+        // No version server answers here: by the last frame the boot may already wait at the network box,
+        // which ends the run with its own status once the screenshot is saved.
+        Assert.True(run.ExitCode is Client.ExitCodes.Success or Client.ExitCodes.BootStopped, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
         Assert.DoesNotContain("no font with Chinese glyphs", run.Errors);
         Assert.True(File.Exists(png), "no screenshot written:\n" + run.Errors);
 

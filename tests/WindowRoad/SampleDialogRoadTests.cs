@@ -38,20 +38,17 @@ public sealed class SampleDialogRoadTests : IDisposable
     [SkippableFact]
     public void A_click_opens_the_dialog_over_the_main_window_seen_blurred_through_the_mask_and_its_close_button_closes_it()
     {
-        string? server = VirtualDisplay.FindServer();
-        Skip.If(server == null, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
-        using var display = VirtualDisplay.Start(server!, Width, Height);
-        using var pointer = FakePointer.Open(display.Display);
-        Skip.If(pointer == null, "libXtst is not installed; the click test drives the pointer through it");
+        using var display = VirtualDisplay.StartOrSkip(Width, Height);
+        using var pointer = FakePointer.OpenOrSkip(display.Display, "click");
         using var _ = ProcessDisplay.Use(display.Display);
 
-        App.PersistentDataPath = _data;
         PngImage plain;
         int grade;
         var shots = new List<(string Look, bool Blurred, PngImage At10, PngImage At20, PngImage Closed)>();
         Color mask;
         using (var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "dialog road" }))
         {
+            EngineTestHooks.PersistentDataPath = _data;
             LaunchScene.Build();
             LaunchSetup.Build(_dist.VersionUrl);
             Assert.True(host.RunUntil(() => GameStartWatch.GameHasStarted, 3_000), "the game did not start");

@@ -7,28 +7,28 @@ public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IP
 /// <summary>Application paths and settings.</summary>
 public static class App
 {
-    private static string? _persistentOverride;
-    private static string? _streamingOverride;
+    private static string? _launcherDataFolder;
 
-    /// <summary>Per-user writable folder; tests point it at a temporary folder.</summary>
+    /// <summary>
+    /// Per-user writable folder: the launcher's choice (<see cref="UseDataFolder"/>), else GAME_DATA_DIR,
+    /// else a folder named after the product under the user's local application data.
+    /// </summary>
     public static string PersistentDataPath
     {
         get
         {
-            string path = _persistentOverride ?? Environment.GetEnvironmentVariable("GAME_DATA_DIR")
+            string path = EngineTestHooks.PersistentDataPath ?? _launcherDataFolder ?? Environment.GetEnvironmentVariable("GAME_DATA_DIR")
                 ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductName);
             Directory.CreateDirectory(path);
             return path;
         }
-        set => _persistentOverride = value;
     }
 
+    /// <summary>The launcher's data folder (a command-line choice); it stays for the life of the process.</summary>
+    public static void UseDataFolder(string path) => _launcherDataFolder = path;
+
     /// <summary>The client's shipped content (read only).</summary>
-    public static string StreamingAssetsPath
-    {
-        get => _streamingOverride ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
-        set => _streamingOverride = value;
-    }
+    public static string StreamingAssetsPath => Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
     /// <summary>The folder of the client's own data (next to the executable).</summary>
     public static string DataPath => AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
@@ -61,9 +61,6 @@ public static class App
 
     internal static bool QuitRequested { get; set; }
 
-    /// <summary>The command used to open an address; tests replace it.</summary>
-    public static Func<string, bool> UrlOpener { get; set; } = DefaultOpenUrl;
-
     /// <summary>Opens an absolute http(s) address in the user's browser. Anything else is refused.</summary>
     public static bool OpenUrl(string url)
     {
@@ -72,7 +69,7 @@ public static class App
             Log.Error("OpenUrl refused: not an absolute http(s) address: " + url);
             return false;
         }
-        return UrlOpener(uri.AbsoluteUri);
+        return (EngineTestHooks.UrlOpener ?? DefaultOpenUrl)(uri.AbsoluteUri);
     }
 
     private static bool DefaultOpenUrl(string url)
@@ -94,10 +91,8 @@ public static class App
         }
     }
 
-    /// <summary>Starts this executable again with the same arguments, then ends the process. Tests replace it.</summary>
-    public static Action Relauncher { get; set; } = DefaultRelaunch;
-
-    public static void Relaunch() => Relauncher();
+    /// <summary>Starts this executable again with the same arguments, then ends the process.</summary>
+    public static void Relaunch() => (EngineTestHooks.Relauncher ?? DefaultRelaunch)();
 
     private static void DefaultRelaunch()
     {

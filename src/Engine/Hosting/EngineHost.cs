@@ -33,6 +33,7 @@ public abstract class EngineHost : IDisposable
         Input.Reset();
         Screen.Reset(width, height);
         App.Reset();
+        EngineTestHooks.Reset();
         Clipboard.Reset();
         AudioOutput.Reset();
         EngineAsync.Reset();

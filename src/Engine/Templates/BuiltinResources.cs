@@ -23,17 +23,47 @@ public static class BuiltinResources
     private static readonly object Gate = new();
     private static readonly Dictionary<(string Path, Kind Kind), Asset> Cache = new();
     private static readonly HashSet<(string Path, Kind Kind)> Loading = new();
-    private static string _folder = Path.Combine(AppContext.BaseDirectory, "BuiltIn");
+    private static readonly string ShippedFolder = Path.Combine(AppContext.BaseDirectory, "BuiltIn");
+    private static string _cachedFolder = ShippedFolder;
 
-    /// <summary>The folder of the shipped resources (default: "BuiltIn" beside the executable).</summary>
-    public static string Folder
+    private static string? _borrowedFolder;
+
+    /// <summary>The folder of the shipped resources: "BuiltIn" beside the executable.</summary>
+    public static string Folder =>
+        EngineTestHooks.BuiltinFolder is { } replaced ? Path.GetFullPath(replaced) : _borrowedFolder ?? ShippedFolder;
+
+    /// <summary>
+    /// Resolves names against another client's resource folder until the result is disposed (a tool
+    /// that checks content against the client it is packed for).
+    /// </summary>
+    public static IDisposable UseFolder(string folder)
     {
-        get => _folder;
-        set
+        string? before = _borrowedFolder;
+        _borrowedFolder = Path.GetFullPath(folder);
+        return new FolderRestore(before);
+    }
+
+    private sealed class FolderRestore(string? before) : IDisposable
+    {
+        public void Dispose() => _borrowedFolder = before;
+    }
+
+    /// <summary>The folder in effect; the cache holds only what was loaded from it.</summary>
+    private static string CurrentFolder
+    {
+        get
         {
-            ArgumentException.ThrowIfNullOrEmpty(value);
-            _folder = Path.GetFullPath(value);
-            ClearCache();
+            string folder = Folder;
+            lock (Gate)
+            {
+                if (!string.Equals(folder, _cachedFolder, StringComparison.Ordinal))
+                {
+                    Cache.Clear();
+                    Loading.Clear();
+                    _cachedFolder = folder;
+                }
+            }
+            return folder;
         }
     }
 
@@ -45,13 +75,14 @@ public static class BuiltinResources
         ArgumentNullException.ThrowIfNull(type);
         string? normalized = Normalize(name);
         if (normalized == null) return null;
+        string folder = CurrentFolder;
         foreach (var (kind, kindType, extensions) in Kinds)
         {
             if (!type.IsAssignableFrom(kindType)) continue;
             foreach (var ext in extensions)
             {
                 if (kind == Kind.Text && ext == ".json" && type != typeof(TextAsset)) continue; // json is a template unless text is asked for
-                string path = Path.Combine(_folder, normalized + ext);
+                string path = Path.Combine(folder, normalized + ext);
                 if (!File.Exists(path)) continue;
                 return LoadFile(path, normalized, kind);
             }
@@ -64,14 +95,15 @@ public static class BuiltinResources
     {
         string? normalized = folder.Length == 0 ? "" : Normalize(folder);
         if (normalized == null) return Array.Empty<T>();
-        string dir = Path.Combine(_folder, normalized);
+        string root = CurrentFolder;
+        string dir = Path.Combine(root, normalized);
         if (!Directory.Exists(dir)) return Array.Empty<T>();
         var result = new List<T>();
         foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             if (file.EndsWith(SceneSuffix, StringComparison.OrdinalIgnoreCase)) continue;
             string ext = Path.GetExtension(file).ToLowerInvariant();
-            string name = Path.GetRelativePath(_folder, file)[..^ext.Length].Replace('\\', '/');
+            string name = Path.GetRelativePath(root, file)[..^ext.Length].Replace('\\', '/');
             foreach (var (kind, kindType, extensions) in Kinds)
             {
                 if (!typeof(T).IsAssignableFrom(kindType) || Array.IndexOf(extensions, ext) < 0) continue;
@@ -97,7 +129,7 @@ public static class BuiltinResources
     internal static string? ScenePath(string sceneName)
     {
         string? normalized = Normalize(sceneName);
-        return normalized == null ? null : Path.Combine(_folder, normalized + SceneSuffix);
+        return normalized == null ? null : Path.Combine(CurrentFolder, normalized + SceneSuffix);
     }
 
     /// <summary>

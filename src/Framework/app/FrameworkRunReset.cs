@@ -32,8 +32,6 @@ internal static class FrameworkRunReset
         CrashReportAgent.Stop();
         AudioManagerEntry.Reset();
         LanguageManagerEntry.Reset();
-        HotfixCodeTrust.Reset();
-        HotUpdateLoader.aotBlobMaxBytes = HotUpdateLoader.DefaultAotBlobMaxBytes;
         UI.AudioButton.playSoundClip = null;
         InteractiveItemParameter.instance = null;
     }

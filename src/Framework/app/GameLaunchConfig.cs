@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using Engine;
+using Platform.Assets;
 
 namespace FrameWork;
 

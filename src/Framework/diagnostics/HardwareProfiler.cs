@@ -5,7 +5,7 @@ using Platform.Device;
 namespace NativeApp;
 
 /// <summary>
-/// Grades the device 0 (low), 1 (middle) or 2 (high) once per process, and offers two short
+/// Grades the device 0 (low), 1 (middle) or 2 (high) once per device description (so once per process), and offers two short
 /// benchmarks of about 4 ms each: a CPU busy loop and a compute-kernel loop.
 /// </summary>
 public sealed class HardwareProfiler : Script
@@ -23,6 +23,9 @@ public sealed class HardwareProfiler : Script
 
     private static int? _lastGrade;
 
+    // The description the cached grade was made from: a test's fixed source, once reset, grades again.
+    private static ISystemInfoSource? _gradedSource;
+
     /// <summary>Measured milliseconds after which a benchmark stops (tests lift it to run every round).</summary>
     private const long TimeLimitMs = 4;
 
@@ -30,7 +33,7 @@ public sealed class HardwareProfiler : Script
 
     public static int GetGrade()
     {
-        if (_lastGrade is int cached) return cached;
+        if (_lastGrade is int cached && ReferenceEquals(_gradedSource, SystemInfo.Source)) return cached;
         int grade;
         if (SystemInfo.processorCount <= 2 || SystemInfo.systemMemorySize <= 2499)
         {
@@ -47,11 +50,9 @@ public sealed class HardwareProfiler : Script
             grade = DeviceGrade.Grade(vendor, gpu, cpu);
         }
         _lastGrade = grade;
+        _gradedSource = SystemInfo.Source;
         return grade;
     }
-
-    /// <summary>Forgets the cached grade (the device description was replaced).</summary>
-    internal static void ForgetGrade() => _lastGrade = null;
 
     public static int GetCpuScore()
     {

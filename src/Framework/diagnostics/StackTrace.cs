@@ -39,6 +39,14 @@ public static class StackTrace
         return ++counter;
     }
 
+    /// <summary>A new method id, registered with its text (for the framework's own traced methods).</summary>
+    internal static ulong RegisterTrace(string methodInfo)
+    {
+        ulong id = GetMethodId();
+        Register(id, methodInfo);
+        return id;
+    }
+
     public static bool Register(ulong methodId, string methodInfo)
     {
         if (_stackMethodInfo.TryGetValue(methodId, out var existing))

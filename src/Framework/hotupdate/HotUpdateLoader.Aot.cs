@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using Engine;
+using Platform.Assets;
 using Platform.CodeRuntime;
 
 namespace FrameWork;
@@ -12,10 +13,8 @@ internal sealed partial class HotUpdateLoader
     private const string AotListName = "AotElements";
     private const string AotBlobName = "BaseAotDlls.dll.bytes";
 
-    public const int DefaultAotBlobMaxBytes = 128 * 1024 * 1024;
-
     /// <summary>The most bytes the metadata blob may unpack to; a larger one fails the stage before it is allocated.</summary>
-    internal static int aotBlobMaxBytes { get; set; } = DefaultAotBlobMaxBytes;
+    public const int AotBlobMaxBytes = 128 * 1024 * 1024;
 
     /// <summary>
     /// The metadata stage: unpacks the blob, queues every listed image at once and waits, polling once
@@ -38,7 +37,7 @@ internal sealed partial class HotUpdateLoader
                 if (info.offset < 0 || info.size < 0)
                     throw new InvalidDataException("load dll " + info.dllName + " aot: negative offset or size");
             }
-            int cap = aotBlobMaxBytes;
+            int cap = FrameworkTestHooks.AotBlobMaxBytes ?? AotBlobMaxBytes;
             if (AotBlob.Extent(list) > cap)
             {
                 Log.Error($"fail to load aot dll: {AotListName} needs {AotBlob.Extent(list)} bytes of metadata, more than the cap of {cap} bytes");

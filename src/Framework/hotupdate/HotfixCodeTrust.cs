@@ -7,15 +7,10 @@ namespace FrameWork;
 /// <summary>
 /// The SHA-256 of every game-code file as the package's manifest lists it (the manifest in use was
 /// verified against its signature before the package took it). A code file whose bytes do not match,
-/// or that has no listed hash at all, is never handed to the code runtime. A test may set the lookup.
+/// or that has no listed hash at all, is never handed to the code runtime.
 /// </summary>
 public static class HotfixCodeTrust
 {
-    private static Func<string, string?>? _expectedSha256;
-
-    /// <summary>Sets the lookup: file name in "HotFix" (e.g. "Game.dll.bytes") to lower-case hex SHA-256, or null when unlisted; null goes back to the package's manifest.</summary>
-    public static void SetTrustedHashes(Func<string, string?>? expectedSha256) => _expectedSha256 = expectedSha256;
-
     /// <summary>The hash the default package's manifest lists for a file of "HotFix".</summary>
     private static string? FromPackageManifest(string fileName) =>
         AssetSystem.TryGetPackage(AssetDefine.DefaultAssetPackage)
@@ -24,7 +19,7 @@ public static class HotfixCodeTrust
     /// <summary>True when the bytes match the trusted hash of the file; logs why not otherwise.</summary>
     public static bool Check(string fileName, byte[] bytes)
     {
-        string? expected = (_expectedSha256 ?? FromPackageManifest)(fileName);
+        string? expected = (FrameworkTestHooks.TrustedCodeHashes ?? FromPackageManifest)(fileName);
         if (string.IsNullOrEmpty(expected))
         {
             Log.Error("code file " + fileName + " is not listed in the signed manifest");
@@ -38,6 +33,4 @@ public static class HotfixCodeTrust
         }
         return true;
     }
-
-    internal static void Reset() => _expectedSha256 = null;
 }

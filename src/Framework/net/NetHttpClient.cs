@@ -15,9 +15,6 @@ public static partial class NetHttpClient
 {
     private const int Attempts = 2;
 
-    /// <summary>Chain policy for server certificates; null keeps the system's trust store. Tests trust their own root here.</summary>
-    internal static X509ChainPolicy? CertificateChainPolicy { get; set; }
-
     public static Task<NetHttpResponse> Get(string url, int timeOut, List<KeyValuePair<string, string>>? headers) =>
         Send(HttpMethod.Get, url, null, null, timeOut, headers);
 
@@ -61,7 +58,7 @@ public static partial class NetHttpClient
     private static HttpClient CreateClient(int maxReplyBytes)
     {
         var handler = new SocketsHttpHandler();
-        if (CertificateChainPolicy is { } policy) handler.SslOptions.CertificateChainPolicy = policy.Clone();
+        if (FrameWork.FrameworkTestHooks.CertificateChainPolicy is { } policy) handler.SslOptions.CertificateChainPolicy = policy.Clone();
         // Each attempt carries its own time-out through cancellation; the buffered reply stops at its cap.
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = maxReplyBytes };
     }

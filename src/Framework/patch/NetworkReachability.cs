@@ -13,12 +13,10 @@ public enum NetworkReachability
 /// <summary>The platform's network state as the patch flow asks for it.</summary>
 public static class PatchNetwork
 {
+    public static NetworkReachability internetReachability => (FrameworkTestHooks.NetworkProbe ?? DefaultProbe)();
+
     /// <summary>On the desktop any working network interface counts as a local-area network.</summary>
-    internal static Func<NetworkReachability> Probe { get; set; } = DefaultProbe;
-
-    public static NetworkReachability internetReachability => Probe();
-
-    internal static NetworkReachability DefaultProbe()
+    private static NetworkReachability DefaultProbe()
     {
         try
         {

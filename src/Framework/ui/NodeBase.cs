@@ -81,24 +81,17 @@ public abstract partial class NodeBase : IManagedResourceUser, ITaskCancellation
         layerMaskDefault = 1 << (layerDefault & 31);
         _uiBaseDic = new Dictionary<string, CacheGameObject>();
         prefabPath = "Prefabs";
-        _loadMethodId = RegisterTrace("NodeBase<T>.Load");
-        _initMethodId = RegisterTrace("NodeBase<T>.Init");
-        _createSubUIMethodId = RegisterTrace("NodeBase<T>.CreateSubUI");
-        _createInitializedMethodId = RegisterTrace("NodeBase<T>.CreateInitialized");
-        _createUnInitializedMethodId = RegisterTrace("NodeBase<T>.CreateUnInitialized");
-        _createChildMethodId = RegisterTrace("NodeBase<T>.CreateChild");
-        _createMethodId = RegisterTrace("NodeBase<T>.Create");
-        _onInitMethodId = RegisterTrace("NodeBase<T>.OnInit");
-        _awakeMethodId = RegisterTrace("NodeBase<T>.Awake");
-        _createInternalMethodId = RegisterTrace("NodeBase<T>.CreateInternal");
-        _onLoadFinishMethodId = RegisterTrace("NodeBase<T>.OnLoadFinish");
-    }
-
-    private static ulong RegisterTrace(string text)
-    {
-        ulong id = StackTrace.GetMethodId();
-        StackTrace.Register(id, text);
-        return id;
+        _loadMethodId = StackTrace.RegisterTrace("NodeBase<T>.Load");
+        _initMethodId = StackTrace.RegisterTrace("NodeBase<T>.Init");
+        _createSubUIMethodId = StackTrace.RegisterTrace("NodeBase<T>.CreateSubUI");
+        _createInitializedMethodId = StackTrace.RegisterTrace("NodeBase<T>.CreateInitialized");
+        _createUnInitializedMethodId = StackTrace.RegisterTrace("NodeBase<T>.CreateUnInitialized");
+        _createChildMethodId = StackTrace.RegisterTrace("NodeBase<T>.CreateChild");
+        _createMethodId = StackTrace.RegisterTrace("NodeBase<T>.Create");
+        _onInitMethodId = StackTrace.RegisterTrace("NodeBase<T>.OnInit");
+        _awakeMethodId = StackTrace.RegisterTrace("NodeBase<T>.Awake");
+        _createInternalMethodId = StackTrace.RegisterTrace("NodeBase<T>.CreateInternal");
+        _onLoadFinishMethodId = StackTrace.RegisterTrace("NodeBase<T>.OnLoadFinish");
     }
 
     protected NodeBase()

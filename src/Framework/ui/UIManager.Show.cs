@@ -18,17 +18,10 @@ public sealed partial class UIManager
 
     static UIManager()
     {
-        _initStaticId = RegisterTrace("UIManager.InitStatics");
-        _showId = RegisterTrace("UIManager.Show(Action)");
-        _showTId = RegisterTrace("UIManager.Show");
-        _showInternalId = RegisterTrace("UIManager.ShowInternal");
-    }
-
-    private static ulong RegisterTrace(string text)
-    {
-        ulong id = StackTrace.GetMethodId();
-        StackTrace.Register(id, text);
-        return id;
+        _initStaticId = StackTrace.RegisterTrace("UIManager.InitStatics");
+        _showId = StackTrace.RegisterTrace("UIManager.Show(Action)");
+        _showTId = StackTrace.RegisterTrace("UIManager.Show");
+        _showInternalId = StackTrace.RegisterTrace("UIManager.ShowInternal");
     }
 
     /// <summary>A show that waits on another load of its name gives up once the manager is cancelled or torn down.</summary>

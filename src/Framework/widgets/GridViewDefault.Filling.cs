@@ -2,20 +2,13 @@ using Engine;
 
 namespace FrameWork;
 
-public partial class GridViewDefault
+public partial class GridViewDefault : ISteppedList
 {
-    private const byte DragUnknown = 0, DragOn = 1, DragOff = 2;
-
     private int _initializeStep;
     private bool _stepToLast = true;
     private float _stepInterval = 0.1f;
     [Transient] private float _stepTick;
-    [Transient] private int _asyncLoadStepIndex;
-    [Transient] private int _asyncLoadMaxCount;
-    [Transient] private int _targetChildCount = -1;
-    [Transient] private bool _isReadyToDragTrigger;
-    [Transient] private byte _dragEnabled;
-    [Transient] private int _displayingCount;
+    [Transient] private readonly SteppedFill _fill = new();
     private Action<int>? _onStep;
 
     /// <summary>The new step index, after each step.</summary>
@@ -38,7 +31,7 @@ public partial class GridViewDefault
     public void SetDragEnabled(bool enabled)
     {
         Parameters.DragEnabled = enabled;
-        if (!enabled) _dragEnabled = DragOff;
+        if (!enabled) _fill.SetDragAfterFill(false);
     }
 
     public override bool autoInitIfInitFail
@@ -47,11 +40,7 @@ public partial class GridViewDefault
         set
         {
             if (IsInitialized || value == base.autoInitIfInitFail) return;
-            if (value && App.IsPlaying)
-            {
-                if (_dragEnabled == DragUnknown) _dragEnabled = Parameters.DragEnabled ? DragOn : DragOff;
-                Parameters.DragEnabled = false;
-            }
+            if (value && App.IsPlaying) Parameters.DragEnabled = _fill.LockDragUntilInit(Parameters.DragEnabled);
             base.autoInitIfInitFail = value;
         }
     }
@@ -62,79 +51,35 @@ public partial class GridViewDefault
     /// </summary>
     public void SetChildCount(int childCount)
     {
-        bool firstFill = false;
-        if (!IsInitialized)
-        {
-            Init();
-            if (!IsInitialized)
-            {
-                _targetChildCount = childCount;
-                return;
-            }
-            firstFill = true;
-        }
+        if (!_fill.InitOrDefer(this, childCount, out bool firstFill)) return;
 
-        int n;
         bool stepping = _initializeStep > 0;
-        if (!stepping)
-        {
-            _asyncLoadStepIndex = 0;
-            _asyncLoadMaxCount = 0;
-            n = childCount;
-        }
-        else
-        {
-            _asyncLoadMaxCount = childCount;
-            _stepTick = 0;
-            n = Math.Min(childCount, _initializeStep);
-            _asyncLoadStepIndex = n;
-            if (_initializeStep < childCount && App.IsPlaying && Parameters.DragEnabled)
-            {
-                _dragEnabled = DragOn;
-                Parameters.DragEnabled = false;
-            }
-        }
+        if (stepping) _stepTick = 0;
+        int n = _fill.Begin(childCount, _initializeStep, _initializeStep, Parameters.DragEnabled, App.IsPlaying, out bool lockDrag);
+        if (lockDrag) Parameters.DragEnabled = false;
 
         ResetItems(n);
         // A refill of a live grid keeps dragging locked until its last step.
         if (!firstFill && stepping) return;
-        _isReadyToDragTrigger = true;
+        _fill.RestoreDragNext();
     }
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (_targetChildCount >= 0 && IsInitialized)
-        {
-            SetChildCount(_targetChildCount);
-            _targetChildCount = -1;
-            _isReadyToDragTrigger = _asyncLoadMaxCount == 0;
-        }
-        if (_asyncLoadStepIndex < _asyncLoadMaxCount)
+        _fill.ApplyDeferred(this);
+        if (_fill.IsStepping)
         {
             _stepTick += Time.DeltaTime;
             if (!(_stepInterval > _stepTick))
             {
-                int from = _asyncLoadStepIndex;
                 _stepTick = 0;
-                int to = Math.Min(_asyncLoadMaxCount, from + _initializeStep);
-                _asyncLoadStepIndex = to;
+                var (_, to) = _fill.NextStep(_initializeStep);
                 ResetItems(to);
-                if (!_stepToLast && VisibleItemsCount == _displayingCount) _asyncLoadStepIndex = _asyncLoadMaxCount;
-                _onStep?.Invoke(_asyncLoadStepIndex);
-                if (_asyncLoadStepIndex == _asyncLoadMaxCount)
-                {
-                    _asyncLoadStepIndex = 0;
-                    _asyncLoadMaxCount = 0;
-                    _isReadyToDragTrigger = true;
-                }
-                _displayingCount = VisibleItemsCount;
+                _onStep?.Invoke(_fill.SettleStep(_stepToLast, VisibleItemsCount));
+                _fill.FinishStep(VisibleItemsCount);
             }
         }
-        if (_isReadyToDragTrigger && App.IsPlaying)
-        {
-            Parameters.DragEnabled = _dragEnabled == DragOn;
-            _isReadyToDragTrigger = false;
-        }
+        if (App.IsPlaying && _fill.TakeDragRestore(out bool dragEnabled)) Parameters.DragEnabled = dragEnabled;
     }
 }

@@ -24,7 +24,7 @@ public partial class GridViewDefault : GridAdapter<DefaultGridViewParam, GridVie
     {
         base.OnCreate();
         if (!App.IsPlaying) return;
-        if (_dragEnabled == DragUnknown) _dragEnabled = Parameters.DragEnabled ? DragOn : DragOff;
+        _fill.RememberDrag(Parameters.DragEnabled);
         if (autoInitIfInitFail) Parameters.DragEnabled = false;
     }
 

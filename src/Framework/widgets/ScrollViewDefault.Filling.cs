@@ -3,21 +3,14 @@ using Platform.ListViews;
 
 namespace FrameWork;
 
-public partial class ScrollViewDefault
+public partial class ScrollViewDefault : ISteppedList
 {
-    private const byte DragUnknown = 0, DragOn = 1, DragOff = 2;
-
     private int _initializeStep;
     private bool _stepToLast = true;
     private float _stepInterval;
     private int _fixedChildCount = -1;
     [Transient] private float _stepStartTime;
-    [Transient] private int _asyncLoadStepIndex;
-    [Transient] private int _asyncLoadMaxCount;
-    [Transient] private int _targetChildCount = -1;
-    [Transient] private bool _isReadyToDragTrigger;
-    [Transient] private byte _dragEnabled;
-    [Transient] private int _displayingCount;
+    [Transient] private readonly SteppedFill _fill = new();
     private Action<int, int>? _onStep;
 
     /// <summary>(first index of the step, new step index), after each step.</summary>
@@ -39,7 +32,7 @@ public partial class ScrollViewDefault
 
     public void SetDragEnabled(bool enabled)
     {
-        _dragEnabled = enabled ? DragOn : DragOff;
+        _fill.SetDragAfterFill(enabled);
         Parameters.DragEnabled = enabled;
     }
 
@@ -49,11 +42,7 @@ public partial class ScrollViewDefault
         set
         {
             if (IsInitialized || value == base.autoInitIfInitFail) return;
-            if (value)
-            {
-                if (_dragEnabled == DragUnknown) _dragEnabled = Parameters.DragEnabled ? DragOn : DragOff;
-                Parameters.DragEnabled = false;
-            }
+            if (value) Parameters.DragEnabled = _fill.LockDragUntilInit(Parameters.DragEnabled);
             base.autoInitIfInitFail = value;
         }
     }
@@ -65,42 +54,16 @@ public partial class ScrollViewDefault
     /// </summary>
     public void SetChildCount(int childCount)
     {
-        bool firstFill = false;
-        if (!IsInitialized)
-        {
-            Init();
-            if (!IsInitialized)
-            {
-                _targetChildCount = childCount;
-                return;
-            }
-            firstFill = true;
-        }
+        if (!_fill.InitOrDefer(this, childCount, out bool firstFill)) return;
 
-        int n;
         bool stepping = _initializeStep > 0;
-        if (!stepping)
-        {
-            _asyncLoadStepIndex = 0;
-            _asyncLoadMaxCount = 0;
-            n = childCount;
-        }
-        else
-        {
-            _asyncLoadMaxCount = childCount;
-            n = Math.Min(childCount, ItemsCount);
-            _asyncLoadStepIndex = n;
-            if (ItemsCount < childCount && Parameters.DragEnabled)
-            {
-                _dragEnabled = DragOn;
-                Parameters.DragEnabled = false;
-            }
-        }
+        int n = _fill.Begin(childCount, _initializeStep, ItemsCount, Parameters.DragEnabled, mayLockDrag: true, out bool lockDrag);
+        if (lockDrag) Parameters.DragEnabled = false;
 
         if (firstFill || !stepping || childCount < ItemsCount)
         {
             ResetItems(n);
-            _isReadyToDragTrigger = true;
+            _fill.RestoreDragNext();
         }
         else
         {
@@ -108,41 +71,23 @@ public partial class ScrollViewDefault
             int count = ItemsCount;
             InsertItems(count, n - count, false, true);
         }
-        _displayingCount = VisibleItemsCount;
+        _fill.NoteDisplaying(VisibleItemsCount);
     }
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (_targetChildCount >= 0 && IsInitialized)
-        {
-            SetChildCount(_targetChildCount);
-            _targetChildCount = -1;
-            _isReadyToDragTrigger = _asyncLoadMaxCount == 0;
-        }
-        if (_asyncLoadStepIndex < _asyncLoadMaxCount)
+        _fill.ApplyDeferred(this);
+        if (_fill.IsStepping)
         {
             float now = AdapterTime;
             if (!(now - _stepStartTime > _stepInterval)) return; // the drag restore waits for a step too
             _stepStartTime = now;
-            int from = _asyncLoadStepIndex;
-            int to = Math.Min(_asyncLoadMaxCount, from + _initializeStep);
-            _asyncLoadStepIndex = to;
+            var (from, to) = _fill.NextStep(_initializeStep);
             InsertItems(from, to - from, false, true);
-            if (!_stepToLast && VisibleItemsCount == _displayingCount) _asyncLoadStepIndex = _asyncLoadMaxCount;
-            _onStep?.Invoke(from, _asyncLoadStepIndex);
-            if (_asyncLoadStepIndex == _asyncLoadMaxCount)
-            {
-                _asyncLoadStepIndex = 0;
-                _asyncLoadMaxCount = 0;
-                _isReadyToDragTrigger = true;
-            }
-            _displayingCount = VisibleItemsCount;
+            _onStep?.Invoke(from, _fill.SettleStep(_stepToLast, VisibleItemsCount));
+            _fill.FinishStep(VisibleItemsCount);
         }
-        if (_isReadyToDragTrigger)
-        {
-            Parameters.DragEnabled = _dragEnabled == DragOn;
-            _isReadyToDragTrigger = false;
-        }
+        if (_fill.TakeDragRestore(out bool dragEnabled)) Parameters.DragEnabled = dragEnabled;
     }
 }

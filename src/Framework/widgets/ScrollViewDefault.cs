@@ -29,7 +29,7 @@ public partial class ScrollViewDefault : ListAdapter<ListParams, ItemViewsHolder
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (_dragEnabled == DragUnknown) _dragEnabled = Parameters.DragEnabled ? DragOn : DragOff;
+        _fill.RememberDrag(Parameters.DragEnabled);
         if (autoInitIfInitFail) Parameters.DragEnabled = false;
     }
 

@@ -18,7 +18,7 @@ public sealed partial class ResourcePackage
     internal ResourcePackage(string name) => PackageName = name;
 
     public string PackageName { get; }
-    public EPlayMode PlayMode { get; private set; }
+    public AssetPlayMode PlayMode { get; private set; }
     public bool IsDestroyed { get; private set; }
 
     public EOperationStatus InitializeStatus => _initialization?.Status ?? EOperationStatus.None;

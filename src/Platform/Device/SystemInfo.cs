@@ -5,19 +5,15 @@ public static class SystemInfo
 {
     public const string Unknown = "unknown";
 
-    private static ISystemInfoSource _source = new HostSystemInfo();
+    private static readonly ISystemInfoSource Host = new HostSystemInfo();
 
-    /// <summary>The source answering the queries; set a fixed one in tests, null restores the host's.</summary>
-    public static ISystemInfoSource Source
-    {
-        get => _source;
-        set => _source = value ?? new HostSystemInfo();
-    }
+    /// <summary>The source answering the queries: the host's, or a test's fixed one.</summary>
+    public static ISystemInfoSource Source => PlatformTestHooks.SystemInfoSource ?? Host;
 
-    public static int processorCount => _source.ProcessorCount;
-    public static string processorType => _source.ProcessorType;
-    public static int systemMemorySize => _source.SystemMemorySize;
-    public static int graphicsMemorySize => _source.GraphicsMemorySize;
-    public static string graphicsDeviceVendor => _source.GraphicsDeviceVendor;
-    public static string graphicsDeviceName => _source.GraphicsDeviceName;
+    public static int processorCount => Source.ProcessorCount;
+    public static string processorType => Source.ProcessorType;
+    public static int systemMemorySize => Source.SystemMemorySize;
+    public static int graphicsMemorySize => Source.GraphicsMemorySize;
+    public static string graphicsDeviceVendor => Source.GraphicsDeviceVendor;
+    public static string graphicsDeviceName => Source.GraphicsDeviceName;
 }

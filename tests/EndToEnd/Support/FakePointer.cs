@@ -28,7 +28,7 @@ internal sealed partial class FakePointer : IDisposable
     private FakePointer(IntPtr display) => _display = display;
 
     /// <summary>The pointer of <paramref name="display"/> (e.g. ":3"), or null when the libraries or the display are missing.</summary>
-    public static FakePointer? Open(string display)
+    private static FakePointer? Open(string display)
     {
         try
         {
@@ -39,6 +39,14 @@ internal sealed partial class FakePointer : IDisposable
         {
             return null;
         }
+    }
+
+    /// <summary>The pointer of <paramref name="display"/>, or skips the calling <paramref name="test"/> (e.g. "click") where libXtst is missing.</summary>
+    public static FakePointer OpenOrSkip(string display, string test)
+    {
+        var pointer = Open(display);
+        Skip.If(pointer == null, $"libXtst is not installed; the {test} test drives the pointer through it");
+        return pointer!;
     }
 
     /// <summary>Moves to a window point (top-left origin) of the screen.</summary>

@@ -23,8 +23,8 @@ internal static class SampleContent
     /// </summary>
     public static IDisposable Serve()
     {
-        string previous = BuiltinResources.Folder;
-        BuiltinResources.Folder = Folder();
+        string? previous = EngineTestHooks.BuiltinFolder;
+        EngineTestHooks.BuiltinFolder = Folder();
         var package = AssetSystem.TryGetPackage(AssetDefine.DefaultAssetPackage) ?? AssetSystem.CreatePackage(AssetDefine.DefaultAssetPackage);
         package.InitializeAsync(new EditorSimulateModeParameters { ContentRoot = Folder() }).WaitForAsyncComplete();
         var manager = SingletonBehaviour<ResourceManager>.HasInstance()
@@ -34,8 +34,8 @@ internal static class SampleContent
         return new Restore(previous);
     }
 
-    private sealed class Restore(string previous) : IDisposable
+    private sealed class Restore(string? previous) : IDisposable
     {
-        public void Dispose() => BuiltinResources.Folder = previous;
+        public void Dispose() => EngineTestHooks.BuiltinFolder = previous;
     }
 }

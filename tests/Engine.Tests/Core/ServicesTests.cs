@@ -9,7 +9,7 @@ public sealed class ServicesTests : IDisposable
 
     public void Dispose()
     {
-        App.PersistentDataPath = null!;
+        EngineRun.RestoreSeams();
         Directory.Delete(_dir, true);
     }
 
@@ -17,7 +17,7 @@ public sealed class ServicesTests : IDisposable
     public void Prefs_save_atomically_reload_typed_and_set_a_corrupt_file_aside()
     {
         using var host = new HeadlessHost();
-        App.PersistentDataPath = _dir;
+        EngineTestHooks.PersistentDataPath = _dir;
         Prefs.SetInt("i", 7);
         Prefs.SetFloat("f", 0.25f);
         Prefs.SetString("s", "音量");
@@ -64,8 +64,8 @@ public sealed class ServicesTests : IDisposable
     {
         using var host = new HeadlessHost();
         var opened = new List<string>();
-        var old = App.UrlOpener;
-        App.UrlOpener = u => { opened.Add(u); return true; };
+        var old = EngineTestHooks.UrlOpener;
+        EngineTestHooks.UrlOpener = u => { opened.Add(u); return true; };
         try
         {
             Assert.True(App.OpenUrl("https://example.invalid/a?b=1"));
@@ -73,7 +73,7 @@ public sealed class ServicesTests : IDisposable
             Assert.False(App.OpenUrl("relative/path"));
             Assert.False(App.OpenUrl("javascript:alert(1)"));
         }
-        finally { App.UrlOpener = old; }
+        finally { EngineTestHooks.UrlOpener = old; }
         Assert.Single(opened);
     }
 

@@ -98,6 +98,7 @@ public class BuiltinResourcesTests
         folder.Write("t.txt", "x");
         using (var host = new HeadlessHost())
         {
+            folder.Use();
             Assert.Null(BuiltinResources.Load<Texture2D>("bad"));
             Assert.Null(BuiltinResources.Load<ObjectTemplate>("bad"));
             Assert.Contains(log.Errors, e => e.StartsWith("built-in resource bad couldn't be loaded"));
@@ -105,6 +106,9 @@ public class BuiltinResourcesTests
             first = BuiltinResources.Load<TextAsset>("t")!;
         }
         using (var host = new HeadlessHost())
+        {
+            folder.Use();
             Assert.NotSame(first, BuiltinResources.Load<TextAsset>("t"));
+        }
     }
 }

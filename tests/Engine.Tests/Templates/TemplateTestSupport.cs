@@ -4,34 +4,18 @@ using Engine;
 
 namespace Engine.Tests.Templates;
 
-/// <summary>Collects log lines while alive.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    public readonly List<(LogType Type, string Text)> Lines = new();
-
-    public LogCapture() => Log.MessageReceivedThreaded += OnLine;
-
-    private void OnLine(string condition, string stackTrace, LogType type)
-    {
-        lock (Lines) Lines.Add((type, condition));
-    }
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Text);
-
-    public void Dispose() => Log.MessageReceivedThreaded -= OnLine;
-}
-
-/// <summary>A temporary built-in folder, set as the resource folder while alive.</summary>
+/// <summary>A temporary built-in folder, set as the resource folder while alive (make it after the host: a new host forgets it).</summary>
 internal sealed class BuiltinFolder : IDisposable
 {
-    private readonly string _previous = BuiltinResources.Folder;
-
     public BuiltinFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "builtin-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        BuiltinResources.Folder = Root;
+        Use();
     }
+
+    /// <summary>Sets this folder as the resource folder again (after a new host).</summary>
+    public void Use() => EngineTestHooks.BuiltinFolder = Root;
 
     public string Root { get; }
 
@@ -46,7 +30,7 @@ internal sealed class BuiltinFolder : IDisposable
 
     public void Dispose()
     {
-        BuiltinResources.Folder = _previous;
+        EngineTestHooks.BuiltinFolder = null;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -13,14 +13,12 @@ public class BootSequenceTests : IDisposable
 {
     private readonly EngineRun _run = new();
     private readonly LogCapture _log = new();
-    private readonly Action _relauncher = App.Relauncher;
     private int _relaunches;
 
-    public BootSequenceTests() => App.Relauncher = () => _relaunches++;
+    public BootSequenceTests() => EngineTestHooks.Relauncher = () => _relaunches++;
 
     public void Dispose()
     {
-        App.Relauncher = _relauncher;
         _log.Dispose();
         _run.Dispose();
     }
@@ -206,8 +204,7 @@ public class BootSequenceTests : IDisposable
         EngineObject.DestroyImmediate(SceneObject.Find("UIRoot")!);
         string empty = Path.Combine(_run.DataFolder, "no-builtin");
         Directory.CreateDirectory(empty);
-        string builtin = BuiltinResources.Folder;
-        BuiltinResources.Folder = empty;
+        EngineTestHooks.BuiltinFolder = empty;
         try
         {
             DesktopAndroid.Settings.ReadyAfterFrames = 0;
@@ -216,7 +213,7 @@ public class BootSequenceTests : IDisposable
         }
         finally
         {
-            BuiltinResources.Folder = builtin;
+            EngineTestHooks.BuiltinFolder = null;
         }
         Assert.False(root.isEnabled);
         Assert.Equal("界面管理器加载失败", Errors.Last());

@@ -1,6 +1,7 @@
 using Engine;
 using FrameWork;
 using Framework.Tests.Foundation;
+using Platform.Assets;
 using Platform.CrashReport;
 
 namespace Framework.Tests.AppCore;

@@ -1,3 +1,4 @@
+using Config;
 using System.Runtime.Serialization;
 
 namespace Framework.Tests.Config;
@@ -96,7 +97,7 @@ public class ConfigBinLoaderTests
     {
         var a = new ConfigType(typeof(NamedRecord), "named", 2);
         Assert.Equal(a, new ConfigType(typeof(NamedRecord), "named", 2));
-        Assert.NotEqual(a, new ConfigType(typeof(ItemRecord), "named", 2));
+        Assert.NotEqual(a, new ConfigType(typeof(ItemConfig), "named", 2));
         Assert.NotEqual(a, new ConfigType(typeof(NamedRecord), "named", 3));
         Assert.Equal("[named-2-Framework.Tests.Config.NamedRecord]", a.ToString());
     }

@@ -1,3 +1,4 @@
+using Config;
 using Framework.Tests.Resources;
 using Engine;
 using Engine.Hosting;
@@ -45,8 +46,8 @@ public sealed class ConfigManagerTests : IDisposable
     private static TestConfigManager Manager => TestConfigManager.instance;
 
     private static readonly ConfigType Named = new(typeof(NamedRecord), "named", 1);
-    private static readonly ConfigType Items = new(typeof(ItemRecord), "items", 2);
-    private static readonly ConfigType Heroes = new(typeof(HeroRecord), "heroes", 3);
+    private static readonly ConfigType Items = new(typeof(ItemConfig), "items", 2);
+    private static readonly ConfigType Heroes = new(typeof(HeroConfig), "heroes", 3);
 
     private T Run<T>(Task<T> task)
     {
@@ -83,9 +84,9 @@ public sealed class ConfigManagerTests : IDisposable
 
         Assert.Equal("two", Manager.GetConfig<NamedRecord>(2)!.name);
         Assert.Equal("two", Manager.GetConfig<OtherNamedRecord>(2u)!.name);
-        Assert.Equal(500, Manager.GetConfig<ItemRecord>(201)!.price);
-        Assert.Equal(12000L, Manager.GetConfig<HeroRecord>(1001)!.power);
-        Assert.Null(Manager.GetConfig<HeroRecord>(1));
+        Assert.Equal(500, Manager.GetConfig<ItemConfig>(201)!.price);
+        Assert.Equal(12000L, Manager.GetConfig<HeroConfig>(1001)!.power);
+        Assert.Null(Manager.GetConfig<HeroConfig>(1));
         Assert.Null(Manager.GetConfig<EmptyReadRecord>(1));
         Assert.Equal(2, Manager.Table(1)!.Count);
 
@@ -105,11 +106,11 @@ public sealed class ConfigManagerTests : IDisposable
     {
         _files["items"] = [.. _files["items"][..^5], 0x03, 0, 0, 0];
         Assert.True(Run(Manager.StartLoad(Folder, [Named, Items, Heroes])));
-        Assert.Null(Manager.GetConfig<ItemRecord>(201));
+        Assert.Null(Manager.GetConfig<ItemConfig>(201));
         Assert.NotNull(Manager.GetConfig<NamedRecord>(1));
-        Assert.NotNull(Manager.GetConfig<HeroRecord>(1001));
+        Assert.NotNull(Manager.GetConfig<HeroConfig>(1001));
         string error = Assert.Single(_log.Errors);
-        Assert.StartsWith("读取配置[items-2-Framework.Tests.Config.ItemRecord] 发生异常：", error);
+        Assert.StartsWith("读取配置[items-2-Config.ItemConfig] 发生异常：", error);
         Assert.Contains("版本不一致", error);
         AssertAssetsReleased();
     }
@@ -149,11 +150,11 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.Single(_log.Errors);
         Assert.True(Run(first));
         Assert.NotNull(Manager.GetConfig<NamedRecord>(1));
-        Assert.Null(Manager.GetConfig<ItemRecord>(201));
+        Assert.Null(Manager.GetConfig<ItemConfig>(201));
         AssertAssetsReleased();
 
         Assert.True(Run(Manager.StartLoad(Folder, [Items])));
-        Assert.NotNull(Manager.GetConfig<ItemRecord>(201));
+        Assert.NotNull(Manager.GetConfig<ItemConfig>(201));
         Assert.Null(Manager.GetConfig<NamedRecord>(1));
     }
 
@@ -193,20 +194,5 @@ public sealed class ConfigManagerTests : IDisposable
         Assert.NotNull(Manager.GetConfig<NamedRecord>(1));
         AssertAssetsReleased();
         Assert.True(Run(Manager.StartLoad(Folder, [Items])));
-    }
-}
-
-/// <summary>The same layout as <see cref="NamedRecord"/>, as a second record class.</summary>
-public sealed class OtherNamedRecord : IConfig
-{
-    public int id;
-    public string name = string.Empty;
-
-    public int GetKey() => id;
-
-    public void Deserialize(ConfigBuffer buffer)
-    {
-        id = buffer.ReadCompactInt();
-        name = buffer.ReadString();
     }
 }

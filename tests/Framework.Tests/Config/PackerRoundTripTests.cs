@@ -1,3 +1,4 @@
+using Config;
 using Packer.Tables;
 
 namespace Framework.Tests.Config;
@@ -29,15 +30,15 @@ public class PackerRoundTripTests
         byte[] compiled;
         try { compiled = TableCompiler.Compile("heroes", source); }
         finally { System.Globalization.CultureInfo.CurrentCulture = saved; }
-        var map = ConfigBinLoader.LoadBin(typeof(HeroRecord), compiled);
+        var map = ConfigBinLoader.LoadBin(typeof(HeroConfig), compiled);
 
         Assert.Equal([1, -5, 268435456], map.Keys);
-        var first = (HeroRecord)map[1];
+        var first = (HeroConfig)map[1];
         Assert.Equal(("a, \"b\"", "星辰", 0, 127, 128, 16384), (first.name, first.title, first.rarity, first.hp, first.attack, first.defense));
         Assert.Equal((1.25f, 0.1f, true, -9000000000L, "two\nlines"), (first.speed, first.critRate, first.isRanged, first.power, first.description));
-        var empty = (HeroRecord)map[-5];
+        var empty = (HeroConfig)map[-5];
         Assert.Equal(("", 0, 0f, false, 0L, ""), (empty.name, empty.hp, empty.speed, empty.isRanged, empty.power, empty.description));
-        var wide = (HeroRecord)map[268435456];
+        var wide = (HeroConfig)map[268435456];
         Assert.Equal((2097152, -1, int.MaxValue, int.MinValue, -0.5f, 0.001f, true, long.MaxValue),
             (wide.rarity, wide.hp, wide.attack, wide.defense, wide.speed, wide.critRate, wide.isRanged, wide.power));
     }
@@ -49,11 +50,11 @@ public class PackerRoundTripTests
         try
         {
             Assert.Equal(0, TableCommand.Run([SampleTables, output]));
-            var heroes = ConfigBinLoader.LoadBin(typeof(HeroRecord), File.ReadAllBytes(Path.Combine(output, "heroes.bytes")));
-            Assert.Equal("以星辰之力施放范围法术; 引用 \"星落\"", ((HeroRecord)heroes[1003]).description);
-            var items = ConfigBinLoader.LoadBin(typeof(ItemRecord), File.ReadAllBytes(Path.Combine(output, "items.bytes")));
-            Assert.Equal("一把普通的剑, 攻击 +10", ((ItemRecord)items[201]).description);
-            Assert.False(((ItemRecord)items[201]).stackable);
+            var heroes = ConfigBinLoader.LoadBin(typeof(HeroConfig), File.ReadAllBytes(Path.Combine(output, "heroes.bytes")));
+            Assert.Equal("以星辰之力施放范围法术; 引用 \"星落\"", ((HeroConfig)heroes[1003]).description);
+            var items = ConfigBinLoader.LoadBin(typeof(ItemConfig), File.ReadAllBytes(Path.Combine(output, "items.bytes")));
+            Assert.Equal("一把普通的剑, 攻击 +10", ((ItemConfig)items[201]).description);
+            Assert.False(((ItemConfig)items[201]).stackable);
 
             var common = new ConstConfig();
             Assert.True(common.Init(false, null, File.ReadAllBytes(Path.Combine(output, "common.bytes"))));

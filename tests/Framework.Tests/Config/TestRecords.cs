@@ -1,7 +1,7 @@
 namespace Framework.Tests.Config;
 
 /// <summary>id:int, name:string.</summary>
-public sealed class NamedRecord : IConfig
+public class NamedRecord : IConfig
 {
     public int id;
     public string name = string.Empty;
@@ -15,63 +15,8 @@ public sealed class NamedRecord : IConfig
     }
 }
 
-/// <summary>The sample items table.</summary>
-public sealed class ItemRecord : IConfig
-{
-    public int id;
-    public string name = string.Empty;
-    public int type;
-    public int price;
-    public bool stackable;
-    public string description = string.Empty;
-
-    public int GetKey() => id;
-
-    public void Deserialize(ConfigBuffer buffer)
-    {
-        id = buffer.ReadCompactInt();
-        name = buffer.ReadString();
-        type = buffer.ReadCompactInt();
-        price = buffer.ReadCompactInt();
-        stackable = buffer.ReadBool();
-        description = buffer.ReadString();
-    }
-}
-
-/// <summary>The sample heroes table.</summary>
-public sealed class HeroRecord : IConfig
-{
-    public int id;
-    public string name = string.Empty;
-    public string title = string.Empty;
-    public int rarity;
-    public int hp;
-    public int attack;
-    public int defense;
-    public float speed;
-    public float critRate;
-    public bool isRanged;
-    public long power;
-    public string description = string.Empty;
-
-    public int GetKey() => id;
-
-    public void Deserialize(ConfigBuffer buffer)
-    {
-        id = buffer.ReadCompactInt();
-        name = buffer.ReadString();
-        title = buffer.ReadString();
-        rarity = buffer.ReadCompactInt();
-        hp = buffer.ReadCompactInt();
-        attack = buffer.ReadCompactInt();
-        defense = buffer.ReadCompactInt();
-        speed = buffer.ReadFloat();
-        critRate = buffer.ReadFloat();
-        isRanged = buffer.ReadBool();
-        power = buffer.ReadLong();
-        description = buffer.ReadString();
-    }
-}
+/// <summary>The same layout as <see cref="NamedRecord"/>, as a second record class.</summary>
+public sealed class OtherNamedRecord : NamedRecord;
 
 /// <summary>Reads nothing: a table of it can never advance.</summary>
 public sealed class EmptyReadRecord : IConfig

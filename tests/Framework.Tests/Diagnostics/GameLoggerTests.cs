@@ -223,7 +223,7 @@ public class GameLoggerTests
     public void Asserts_log_errors_only_when_they_fail()
     {
         using var run = new EngineRun();
-        using var capture = new Support.LogCapture();
+        using var capture = new LogCapture();
         GameLogger.AssertIsTrue(true, "x");
         GameLogger.AssertIsFalse(false, "x");
         Assert.Empty(capture.Lines);
@@ -236,7 +236,7 @@ public class GameLoggerTests
     public void Failed_start_reports_once_closes_what_it_opened_and_stays_silent()
     {
         using var run = new EngineRun();
-        using var capture = new Support.LogCapture();
+        using var capture = new LogCapture();
         // Every run-log name of the next minute is taken by a folder, so only the message log opens.
         Directory.CreateDirectory(run.LogFolder);
         var now = DateTime.Now;

@@ -1,3 +1,5 @@
+using FrameWork;
+using Platform;
 using Engine;
 using Framework.Tests.Foundation;
 using NativeApp;
@@ -13,19 +15,11 @@ public sealed class HardwareProfilerTests : IDisposable
         public int GraphicsMemorySize => 1024;
     }
 
-    private readonly ISystemInfoSource _saved = SystemInfo.Source;
-
-    public void Dispose()
-    {
-        SystemInfo.Source = _saved;
-        HardwareProfiler.ForgetGrade();
-        FrameWork.FrameworkTestHooks.ProfilerRoundLimitMs = null;
-    }
+    public void Dispose() => EngineRun.RestoreSeams();
 
     private static int Grade(int cpus, int memory, string vendor, string gpu, string cpu)
     {
-        SystemInfo.Source = new FixedInfo(cpus, memory, vendor, gpu, cpu);
-        HardwareProfiler.ForgetGrade();
+        PlatformTestHooks.SystemInfoSource = new FixedInfo(cpus, memory, vendor, gpu, cpu);
         return HardwareProfiler.GetGrade();
     }
 
@@ -76,23 +70,22 @@ public sealed class HardwareProfilerTests : IDisposable
         Assert.Equal(expected, Grade(cpus, memory, vendor, gpu, cpu));
 
     [Fact]
-    public void Grade_is_cached_and_logs_the_device()
+    public void Grade_is_cached_and_logs_the_device_once()
     {
-        using var capture = new Support.LogCapture();
+        using var capture = new LogCapture();
         Assert.Equal(2, Grade(8, 8000, "Qualcomm", "Adreno (TM) 740", "sd8"));
-        Assert.Equal(new[] { "cur\u00A0cpu:sd8", "cur\u00A0gpuVendor:Qualcomm", "cur\u00A0gpu:Adreno (TM) 740" }, capture.TextsOf(LogType.Log));
-        SystemInfo.Source = new FixedInfo(1, 100, "Qualcomm", "Adreno (TM) 506", "");
         Assert.Equal(2, HardwareProfiler.GetGrade());
+        Assert.Equal(new[] { "cur\u00A0cpu:sd8", "cur\u00A0gpuVendor:Qualcomm", "cur\u00A0gpu:Adreno (TM) 740" }, capture.TextsOf(LogType.Log));
     }
 
     [Fact]
     public void Benchmarks_score_and_every_gpu_round_reads_inside_its_buffer()
     {
         using var run = new EngineRun();
-        SystemInfo.Source = new FixedInfo(8, 8000, "Other", "Test GPU", "Test CPU");
+        PlatformTestHooks.SystemInfoSource = new FixedInfo(8, 8000, "Other", "Test GPU", "Test CPU");
         Assert.True(HardwareProfiler.GetCpuScore() > 0);
 
-        FrameWork.FrameworkTestHooks.ProfilerRoundLimitMs = long.MaxValue; // run every round
+        FrameworkTestHooks.ProfilerRoundLimitMs = long.MaxValue; // run every round
         var profiler = new SceneObject("profiler").AddComponent<HardwareProfiler>();
         Assert.True(profiler.GetGpuScore() > 0);
         Assert.Equal(79, profiler.blockPerGrid);

@@ -111,13 +111,13 @@ public class HotUpdateLoaderTests : IDisposable
                 files.TrustAll();
                 break;
             case "list past the cap":
-                HotUpdateLoader.aotBlobMaxBytes = 1024;
+                FrameworkTestHooks.AotBlobMaxBytes = 1024;
                 files.SetList("{\"aotElement\":[{\"dllName\":\"Big\",\"offset\":1000,\"size\":1000}]}");
                 files.TrustAll();
                 break;
             case "blob past the cap":
                 // A few KiB packed, 1 MiB unpacked, for a list that needs 100 bytes.
-                HotUpdateLoader.aotBlobMaxBytes = 1024;
+                FrameworkTestHooks.AotBlobMaxBytes = 1024;
                 files.Files["BaseAotDlls.dll.bytes"] = Packer.Code.Lz4ChunkWriter.Pack(new byte[1 << 20]);
                 files.SetList("{\"aotElement\":[{\"dllName\":\"Tiny\",\"offset\":0,\"size\":100}]}");
                 files.TrustAll();

@@ -33,7 +33,7 @@ public class HotfixCodeTrustTests : IDisposable
         var package = AssetSystem.CreatePackage(AssetDefine.DefaultAssetPackage);
         var init = package.InitializeAsync(new OfflinePlayModeParameters { BuildinRoot = output });
         Assert.True(run.Host.RunUntil(() => init.IsDone, 100));
-        HotfixCodeTrust.SetTrustedHashes(null);
+        FrameworkTestHooks.TrustedCodeHashes = null;
 
         Assert.True(HotfixCodeTrust.Check("Game.dll.bytes", game));
         Assert.True(HotfixCodeTrust.Check("AotElements", list));

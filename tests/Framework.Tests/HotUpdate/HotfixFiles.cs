@@ -61,7 +61,7 @@ public sealed class HotfixFiles
             TestAssets.ByPath[ResourceManager.GetAssetPath(AssetDefine.HotfixCodePath, name)] = new TextAsset(name, bytes);
         TestAssets.Install();
         var hashes = new Dictionary<string, string>(TrustedHashes);
-        HotfixCodeTrust.SetTrustedHashes(name => hashes.GetValueOrDefault(name));
+        FrameworkTestHooks.TrustedCodeHashes = name => hashes.GetValueOrDefault(name);
     }
 
     /// <summary>A well-formed code image with a name never used before in this process.</summary>

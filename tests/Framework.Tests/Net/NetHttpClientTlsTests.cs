@@ -1,5 +1,6 @@
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
+using FrameWork;
 using Framework.Tests.Support;
 using Network;
 
@@ -18,7 +19,7 @@ public sealed class NetHttpClientTlsTests : IDisposable
     public void Dispose()
     {
         NetDnsHelper.ClearCustomDnsCli();
-        NetHttpClient.CertificateChainPolicy = null;
+        FrameworkTestHooks.CertificateChainPolicy = null;
         _dns.Dispose();
     }
 
@@ -28,7 +29,7 @@ public sealed class NetHttpClientTlsTests : IDisposable
         using X509Certificate2 cert = TestCertificates.SelfSigned("localhost");
         using var server = new LoopbackHttpServer(cert, "127.0.0.2");
         server.Then(new ScriptedReply(500, "down")).Then(ScriptedReply.Ok("secure"));
-        NetHttpClient.CertificateChainPolicy = TestCertificates.TrustOnly(cert);
+        FrameworkTestHooks.CertificateChainPolicy = TestCertificates.TrustOnly(cert);
 
         NetHttpResponse r = await NetHttpClient.Get($"https://localhost:{server.Port}/v", 5, null);
 
@@ -44,7 +45,7 @@ public sealed class NetHttpClientTlsTests : IDisposable
     {
         using X509Certificate2 cert = TestCertificates.SelfSigned("elsewhere.test");
         using var server = new LoopbackHttpServer(cert, "127.0.0.2");
-        NetHttpClient.CertificateChainPolicy = TestCertificates.TrustOnly(cert);
+        FrameworkTestHooks.CertificateChainPolicy = TestCertificates.TrustOnly(cert);
 
         NetHttpResponse r = await NetHttpClient.Get($"https://localhost:{server.Port}/v", 5, null);
 

@@ -8,20 +8,20 @@ namespace Framework.Tests.Patch;
 public sealed class BuildinFileQueryTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "builtin-" + Guid.NewGuid().ToString("N"));
-    private readonly string _savedFolder = BuiltinResources.Folder;
 
     public BuildinFileQueryTests() => Directory.CreateDirectory(_folder);
 
     public void Dispose()
     {
-        BuiltinResources.Folder = _savedFolder;
+        EngineTestHooks.BuiltinFolder = null;
         Directory.Delete(_folder, true);
     }
 
     private void WriteList(string json)
     {
         File.WriteAllText(Path.Combine(_folder, "BuildinFileManifest.json"), json);
-        BuiltinResources.Folder = _folder;
+        EngineTestHooks.BuiltinFolder = _folder;
+        BuiltinResources.ClearCache();
     }
 
     private const string List = """
@@ -55,7 +55,7 @@ public sealed class BuildinFileQueryTests : IDisposable
     public void Without_a_list_nothing_is_built_in()
     {
         using var run = new EngineRun();
-        BuiltinResources.Folder = _folder;
+        EngineTestHooks.BuiltinFolder = _folder;
         Assert.False(StreamingAssetsHelper.FileExists("DefaultPackage", "ui.bundle", ""));
         WriteList(List);
         Assert.False(StreamingAssetsHelper.FileExists("DefaultPackage", "ui.bundle", ""));

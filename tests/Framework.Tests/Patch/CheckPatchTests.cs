@@ -12,19 +12,20 @@ public sealed class CheckPatchTests : IDisposable
     private readonly string _dist = Path.Combine(Path.GetTempPath(), "patch-dist-" + Guid.NewGuid().ToString("N"));
     private readonly DevServerHost _server;
     private readonly List<string> _opened = new();
-    private readonly Func<string, bool> _savedOpener = App.UrlOpener;
 
-    public CheckPatchTests()
+    public CheckPatchTests() => _server = new DevServerHost(_dist);
+
+    /// <summary>A patch screen whose run records the addresses it opens instead of starting a browser.</summary>
+    private PatchScreen OpenScreen()
     {
-        _server = new DevServerHost(_dist);
-        App.UrlOpener = url => { _opened.Add(url); return true; };
-        PatchNetwork.Probe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        var screen = new PatchScreen();
+        EngineTestHooks.UrlOpener = url => { _opened.Add(url); return true; };
+        FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        return screen;
     }
 
     public void Dispose()
     {
-        App.UrlOpener = _savedOpener;
-        PatchNetwork.Probe = PatchNetwork.DefaultProbe;
         _server.Dispose();
         try { Directory.Delete(_dist, true); } catch (IOException) { }
     }
@@ -62,7 +63,7 @@ public sealed class CheckPatchTests : IDisposable
     [Fact]
     public void Passing_reply_stores_the_info_host_and_login_address()
     {
-        using var screen = new PatchScreen();
+        using var screen = OpenScreen();
         Serve(Reply(r =>
         {
             r["res_urls"] = new JsonArray("{base}\\/res", "{base}/res2");
@@ -92,7 +93,7 @@ public sealed class CheckPatchTests : IDisposable
     [Fact]
     public void Query_carries_the_settings_escaped()
     {
-        using var screen = new PatchScreen();
+        using var screen = OpenScreen();
         Serve(Reply(r => r["res_urls"] = new JsonArray()));
         App.Version = "1.0 beta&x=1";
         try
@@ -112,7 +113,7 @@ public sealed class CheckPatchTests : IDisposable
     [Fact]
     public void Each_timed_out_attempt_of_a_stalled_query_is_logged_with_its_address_and_time_out()
     {
-        using var screen = new PatchScreen();
+        using var screen = OpenScreen();
         using var log = new LogCapture();
         Serve(Reply());
         _server.AddFault("/version", "Stall");
@@ -136,7 +137,7 @@ public sealed class CheckPatchTests : IDisposable
     [InlineData("Refuse")]
     public void A_failed_reply_shows_the_retry_dialog_and_retry_completes_the_check(string fault)
     {
-        using var screen = new PatchScreen();
+        using var screen = OpenScreen();
         using var log = new LogCapture();
         Serve(Reply());
         _server.AddFault("/version", fault);
@@ -166,7 +167,7 @@ public sealed class CheckPatchTests : IDisposable
     [Fact]
     public void Bad_base64_notices_give_empty_notices_and_the_reply_stays_valid()
     {
-        using var screen = new PatchScreen();
+        using var screen = OpenScreen();
         using var log = new LogCapture();
         Serve(Reply());
         _server.AddFault("/version", "BadBase64");
@@ -182,8 +183,8 @@ public sealed class CheckPatchTests : IDisposable
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork)]
     public void Both_servers_down_show_the_retry_dialog_and_its_cancel_quits(NetworkReachability reachability)
     {
-        using var screen = new PatchScreen();
-        PatchNetwork.Probe = () => reachability;
+        using var screen = OpenScreen();
+        FrameworkTestHooks.NetworkProbe = () => reachability;
         Serve(Reply());
         _server.AddFault("/version", "Refuse");
         using var cts = new CancellationTokenSource();
@@ -201,7 +202,7 @@ public sealed class CheckPatchTests : IDisposable
     [Fact]
     public void Retry_after_a_failing_main_server_ends_once_with_the_backup_reply()
     {
-        using var screen = new PatchScreen();
+        using var screen = OpenScreen();
         Serve(Reply());
         // Both entries are the same server; each query makes two attempts. The first chain fails throughout,
         // the retry's chain fails on the first entry and gets the reply from the second.
@@ -220,7 +221,7 @@ public sealed class CheckPatchTests : IDisposable
     [Fact]
     public void Optional_update_declined_is_remembered_and_not_offered_again()
     {
-        using var screen = new PatchScreen();
+        using var screen = OpenScreen();
         Serve(Reply(r => r["ret"] = 2));
         var (check, _) = NewCheck(screen);
         var task = check.Start();
@@ -240,7 +241,7 @@ public sealed class CheckPatchTests : IDisposable
     [Fact]
     public void Optional_update_opens_the_store_then_asks_again_and_without_address_goes_on_unsaved()
     {
-        using var screen = new PatchScreen();
+        using var screen = OpenScreen();
         using var log = new LogCapture();
         Serve(Reply(r => r["ret"] = 2));
         var (check, _) = NewCheck(screen);
@@ -270,7 +271,7 @@ public sealed class CheckPatchTests : IDisposable
     [InlineData("store.example.com; rm -rf /", false)]
     public void Forced_update_fails_the_check_and_opens_only_web_addresses(string storeUrl, bool opened)
     {
-        using var screen = new PatchScreen();
+        using var screen = OpenScreen();
         Serve(Reply(r => { r["ret"] = 1; r["patch_url"] = storeUrl; }));
         var (check, _) = NewCheck(screen);
         Assert.Equal(ResourceUpdateState.UpdateFail, screen.Await(check.Start()));
@@ -284,7 +285,7 @@ public sealed class CheckPatchTests : IDisposable
     [Fact]
     public void Reboot_notice_waits_a_second_and_its_ok_asks_again()
     {
-        using var screen = new PatchScreen();
+        using var screen = OpenScreen();
         Serve(Reply(r => r["status"] = 1), reboot: new JsonObject { ["title"] = "维护中", ["content"] = "稍后再试", ["btn1"] = "重试", ["btn2"] = "关闭", ["btn2Type"] = 2 });
         var (check, _) = NewCheck(screen);
         var task = check.Start();

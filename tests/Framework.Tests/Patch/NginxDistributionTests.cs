@@ -30,7 +30,7 @@ public sealed class NginxDistributionTests
         }.ToJsonString());
         PatchConfig.versionServerUrls = server.VersionUrl;
         PatchConfig.manifestPublicKey = dist.PublicKey;
-        PatchNetwork.Probe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+        FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
         try
         {
             var update = new ResourceUpdate();
@@ -42,7 +42,7 @@ public sealed class NginxDistributionTests
         }
         finally
         {
-            PatchNetwork.Probe = PatchNetwork.DefaultProbe;
+            FrameworkTestHooks.NetworkProbe = null;
         }
     }
 }

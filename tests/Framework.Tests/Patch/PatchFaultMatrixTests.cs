@@ -1,3 +1,4 @@
+using Platform;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
@@ -216,7 +217,7 @@ public sealed class PatchFaultMatrixTests
         // A small list, a blob of 1 MiB of zeros that packs to a few KiB; the cap is 64 KiB.
         m.Pack("m1", "first", code: ("""{"aotElement":[{"dllName":"Tiny","offset":0,"size":100}]}""", Packer.Code.Lz4ChunkWriter.Pack(new byte[1 << 20])));
         Assert.Equal("success", m.Update());
-        HotUpdateLoader.aotBlobMaxBytes = 64 * 1024;
+        FrameworkTestHooks.AotBlobMaxBytes = 64 * 1024;
         var resources = new SceneObject("ResourceManager").AddComponent<ResourceManager>();
         Assert.True(m.Screen.Await(resources.Init()));
         var loader = new HotUpdateLoader();
@@ -329,7 +330,7 @@ public sealed class PatchFaultMatrixTests
             Log = new LogCapture();
             PatchConfig.versionServerUrls = Server.VersionUrl;
             PatchConfig.manifestPublicKey = _dist.PublicKey;
-            PatchNetwork.Probe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+            FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
             var reply = new JsonObject { ["status"] = 0, ["res_url"] = "{base}/res", ["res_urls"] = new JsonArray("{base}/res") };
             Server.SetScenario(new JsonObject { ["reply"] = reply }.ToJsonString());
             _content = Path.Combine(_dist.Root, "content");
@@ -422,7 +423,7 @@ public sealed class PatchFaultMatrixTests
             Directory.CreateDirectory(dir);
             Skip.IfNot(Environment.UserName == "root" && Mount($"-t tmpfs -o {options} tmpfs {dir}"), "mounting a tmpfs needs root (and a system that allows it)");
             _mount = dir;
-            PackageCache.RootFolder = dir;
+            PlatformTestHooks.PackageCacheRoot = dir;
         }
 
         public void RemountCacheReadOnly() => Assert.True(Mount($"-o remount,ro {_mount}"), "the cache tmpfs cannot be made read-only");
@@ -460,11 +461,11 @@ public sealed class PatchFaultMatrixTests
 
         public void Dispose()
         {
-            PatchNetwork.Probe = PatchNetwork.DefaultProbe;
+            FrameworkTestHooks.NetworkProbe = null;
             Log.Dispose();
             Server.Dispose();
             Screen.Dispose();
-            PackageCache.RootFolder = string.Empty;
+            PlatformTestHooks.PackageCacheRoot = null;
             if (_mount != null)
             {
                 for (int i = 0; i < 20 && !UnmountOnce(_mount); i++) Thread.Sleep(50);

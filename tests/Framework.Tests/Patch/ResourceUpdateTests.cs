@@ -24,7 +24,7 @@ public sealed class ResourceUpdateTests
             _server = new DevServerHost(_dist.Folder);
             PatchConfig.versionServerUrls = _server.VersionUrl;
             PatchConfig.manifestPublicKey = _dist.PublicKey;
-            PatchNetwork.Probe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
+            FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
             ServeServers("{base}/res");
             _dist.AddFile("ui.ab", DistributionBuilder.Bytes(40_000, 1));
             _dist.AddFile("game.dll.bytes.rawfile", DistributionBuilder.Bytes(9_000, 2));
@@ -34,7 +34,7 @@ public sealed class ResourceUpdateTests
 
         public void Dispose()
         {
-            PatchNetwork.Probe = PatchNetwork.DefaultProbe;
+            FrameworkTestHooks.NetworkProbe = null;
             _server.Dispose();
             _screen.Dispose();
             _dist.Dispose();
@@ -277,7 +277,7 @@ public sealed class ResourceUpdateTests
     public void Off_a_local_network_a_box_asks_before_downloading()
     {
         using var r = new Rig();
-        PatchNetwork.Probe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
+        FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
         var (_, task) = r.Start();
         Assert.True(r._screen.StepUntil(r.BoxShown));
         Assert.Equal("发现更新, 更新文件数量 3, 更新大小 0.1MB", r.Window.currentTip!.content!.Value);
@@ -315,7 +315,7 @@ public sealed class ResourceUpdateTests
     public void An_initialisation_failure_from_the_states_shows_tip_24_without_repair()
     {
         using var r = new Rig();
-        PatchNetwork.Probe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
+        FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
         var (_, task) = r.Start();
         Assert.True(r._screen.StepUntil(r.BoxShown)); // the states wait on the download question
         PatchEventDefine.InitializeFailed.SendEventMessage();
@@ -328,7 +328,7 @@ public sealed class ResourceUpdateTests
     public void Cancelling_during_the_server_loop_ends_the_update_at_once()
     {
         using var r = new Rig();
-        PatchNetwork.Probe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
+        FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
         using var cancel = new CancellationTokenSource();
         var (_, task) = r.Start(cancel.Token);
         Assert.True(r._screen.StepUntil(r.BoxShown)); // the operation waits for the user's go-ahead

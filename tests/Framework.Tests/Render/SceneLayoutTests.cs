@@ -49,7 +49,7 @@ public class SceneLayoutTests
         // The inactive child goes last; the two others are laid out downwards from the top.
         Assert.Equal(new[] { "item 1", "item 2", "item 0" }, column.Transform.Children.Select(c => c.Name));
         Assert.Equal(new[] { 0f, -3f }, column.Transform.Children.Take(2).Select(c => c.LocalPosition.Z));
-        using (var log = new Framework.Tests.Support.LogCapture())
+        using (var log = new LogCapture())
         {
             column.startCorner = GridList3DCorner.Left;
             Assert.Contains("vertical grid can not start from left or right", log.TextsOf(LogType.Error));

@@ -92,7 +92,7 @@ public class ResourceManagerSceneTests
     public void Unused_release_runs_once_at_a_time_and_clears_its_flag()
     {
         using var f = new ResourceFixture();
-        using var log = new Framework.Tests.Support.LogCapture();
+        using var log = new LogCapture();
         ResourceManager.UnloadUnusedResources();
         ResourceManager.UnloadUnusedResources();
         Assert.True(ResourceManager.IsUnloading);

@@ -1,3 +1,4 @@
+using Platform;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -34,9 +35,8 @@ public class GlobalMaskTests
 
     private static UiFixture Setup(bool withGlass = false, bool lowEnd = false)
     {
-        SystemInfo.Source = lowEnd ? new LowEnd() : new HighEnd();
-        HardwareProfiler.ForgetGrade();
         var ui = new UiFixture(frameStep: 0.05f);
+        PlatformTestHooks.SystemInfoSource = lowEnd ? new LowEnd() : new HighEnd();
         if (withGlass)
         {
             var feature = new GlassBlurRenderPassFeature();

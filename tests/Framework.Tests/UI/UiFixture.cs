@@ -121,5 +121,6 @@ internal sealed class UiFixture : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
+        EngineRun.RestoreSeams(); // e.g. the mask tests' fixed device description
     }
 }

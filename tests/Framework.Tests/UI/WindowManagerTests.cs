@@ -252,17 +252,16 @@ public class WindowManagerTests
     public void Init_without_any_ui_root_fails()
     {
         using var host = new Engine.Hosting.HeadlessHost();
-        using var log = new Support.LogCapture();
+        using var log = new LogCapture();
         var empty = Directory.CreateTempSubdirectory("uiroot");
-        string previous = BuiltinResources.Folder;
-        BuiltinResources.Folder = empty.FullName;
+        EngineTestHooks.BuiltinFolder = empty.FullName;
         try
         {
             Assert.False(UIManager.instance.Init().Result);
         }
         finally
         {
-            BuiltinResources.Folder = previous;
+            EngineTestHooks.BuiltinFolder = null;
             empty.Delete(true);
         }
         Assert.Contains("UIRoot 找不到!(在Resources文件夹下)", log.TextsOf(LogType.Error));

@@ -154,7 +154,7 @@ public class ScrollViewDefaultHolderTests
     public void Count_changes_refuse_a_negative_count_and_indices_outside_the_items()
     {
         using var host = new HeadlessHost();
-        using var logs = new Support.LogCapture();
+        using var logs = new LogCapture();
         var (list, _) = Ready(host);
         list.ResetItems(5);
         list.ResetItems(-1);

@@ -7,11 +7,12 @@ public sealed class CrashReportAgentTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "crash-tests-" + Guid.NewGuid().ToString("N"));
 
-    public CrashReportAgentTests() => App.PersistentDataPath = _folder;
+    public CrashReportAgentTests() => EngineTestHooks.PersistentDataPath = _folder;
 
     public void Dispose()
     {
         CrashReportAgent.Stop();
+        EngineRun.RestoreSeams();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 

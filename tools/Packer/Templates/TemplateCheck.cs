@@ -36,8 +36,7 @@ public static class TemplateCheck
         if (files.Count == 0) return problems;
 
         using var host = new HeadlessHost();
-        string folderBefore = BuiltinResources.Folder;
-        if (builtinFolder != null) BuiltinResources.Folder = Path.GetFullPath(builtinFolder);
+        using var folder = builtinFolder != null ? BuiltinResources.UseFolder(builtinFolder) : null;
         bool console = Log.ConsoleOutput;
         Log.ConsoleOutput = false;
         string current = string.Empty;
@@ -58,7 +57,6 @@ public static class TemplateCheck
         {
             Log.MessageReceivedThreaded -= Heard;
             Log.ConsoleOutput = console;
-            BuiltinResources.Folder = folderBefore;
         }
         return problems;
     }

@@ -8,7 +8,7 @@ namespace Platform.Assets;
 /// </summary>
 public static class SceneReaders
 {
-    public static Action<AssetData, Scene> Reader { get; set; } = ReadSceneFile;
+    public static Action<AssetData, Scene> Reader { get; } = ReadSceneFile;
 
     private static void ReadSceneFile(AssetData data, Scene target)
     {

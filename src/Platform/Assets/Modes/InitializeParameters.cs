@@ -3,13 +3,13 @@ namespace Platform.Assets;
 /// <summary>What a package is initialised with; one subclass per play mode.</summary>
 public abstract class InitializeParameters
 {
-    internal abstract EPlayMode Mode { get; }
+    internal abstract AssetPlayMode Mode { get; }
 }
 
 /// <summary>Reads assets by path from <see cref="ContentRoot"/>, as the packer would lay them out.</summary>
 public sealed class EditorSimulateModeParameters : InitializeParameters
 {
-    internal override EPlayMode Mode => EPlayMode.EditorSimulateMode;
+    internal override AssetPlayMode Mode => AssetPlayMode.EditorSimulateMode;
 
     /// <summary>The content folder (the packer's input).</summary>
     public string ContentRoot { get; set; } = string.Empty;
@@ -24,7 +24,7 @@ public sealed class EditorSimulateModeParameters : InitializeParameters
 /// <summary>Reads the package's bundles from the client's shipped files.</summary>
 public sealed class OfflinePlayModeParameters : InitializeParameters
 {
-    internal override EPlayMode Mode => EPlayMode.OfflinePlayMode;
+    internal override AssetPlayMode Mode => AssetPlayMode.OfflinePlayMode;
 
     /// <summary>The folder holding one sub-folder per package; the streaming assets "Bundles" folder when empty.</summary>
     public string BuildinRoot { get; set; } = string.Empty;

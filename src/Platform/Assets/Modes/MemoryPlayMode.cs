@@ -8,7 +8,7 @@ namespace Platform.Assets;
 /// </summary>
 internal sealed class MemoryModeParameters : InitializeParameters
 {
-    internal override EPlayMode Mode => EPlayMode.EditorSimulateMode;
+    internal override AssetPlayMode Mode => AssetPlayMode.EditorSimulateMode;
 
     public required Func<string, Type, Asset?> Lookup { get; init; }
 }

@@ -3,7 +3,7 @@ namespace Platform.Assets;
 /// <summary>Bundles from resource servers, verified and kept in a local cache; shipped bundles are used where they match.</summary>
 public class HostPlayModeParameters : InitializeParameters
 {
-    internal override EPlayMode Mode => EPlayMode.HostPlayMode;
+    internal override AssetPlayMode Mode => AssetPlayMode.HostPlayMode;
 
     public IRemoteServices? RemoteServices { get; set; }
     public IBuildinQueryServices? BuildinQueryServices { get; set; }
@@ -31,5 +31,5 @@ public class HostPlayModeParameters : InitializeParameters
 /// <summary>The web player's mode; on the desktop it reads like the host mode.</summary>
 public sealed class WebPlayModeParameters : HostPlayModeParameters
 {
-    internal override EPlayMode Mode => EPlayMode.WebPlayMode;
+    internal override AssetPlayMode Mode => AssetPlayMode.WebPlayMode;
 }

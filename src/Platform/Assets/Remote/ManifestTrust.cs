@@ -9,13 +9,7 @@ namespace Platform.Assets;
 public sealed class ManifestTrust
 {
     /// <summary>Where the sequences are kept; "&lt;persistent data&gt;/PackageTrust" by default.</summary>
-    public static string RootFolder
-    {
-        get => string.IsNullOrEmpty(_root) ? Path.Combine(Engine.App.PersistentDataPath, "PackageTrust") : _root;
-        set => _root = value;
-    }
-
-    private static string _root = string.Empty;
+    public static string RootFolder => Path.Combine(Engine.App.PersistentDataPath, "PackageTrust");
 
     /// <summary>
     /// The largest safe integer of JSON readers (2^53 - 1): a sequence at or above it is refused by the

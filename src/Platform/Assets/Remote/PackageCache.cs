@@ -24,13 +24,8 @@ public sealed class PackageCache
     internal const int LongestAddedSuffix = 7 + 5 + 32;
 
     /// <summary>The cache root of every package; a per-user folder under the persistent data folder by default.</summary>
-    public static string RootFolder
-    {
-        get => string.IsNullOrEmpty(_root) ? Path.Combine(Engine.App.PersistentDataPath, "PackageCache") : _root;
-        set => _root = value;
-    }
-
-    private static string _root = string.Empty;
+    public static string RootFolder =>
+        string.IsNullOrEmpty(PlatformTestHooks.PackageCacheRoot) ? Path.Combine(Engine.App.PersistentDataPath, "PackageCache") : PlatformTestHooks.PackageCacheRoot;
 
     public PackageCache(string packageName)
     {

@@ -1,8 +1,8 @@
 using Engine;
 
-namespace Framework.Tests.Support;
+namespace TestSupport;
 
-/// <summary>Collects engine log lines raised while it lives.</summary>
+/// <summary>Collects engine log lines raised while it lives (from any thread).</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<(LogType Type, string Text)> _lines = new();
@@ -13,6 +13,9 @@ public sealed class LogCapture : IDisposable
     {
         get { lock (_lines) return _lines.ToArray(); }
     }
+
+    /// <summary>The texts of the errors and exceptions.</summary>
+    public IReadOnlyList<string> Errors => Lines.Where(l => l.Type is LogType.Error or LogType.Exception).Select(l => l.Text).ToList();
 
     public bool Contains(LogType type, string text) => Lines.Any(l => l.Type == type && l.Text == text);
 

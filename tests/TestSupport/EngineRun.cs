@@ -1,17 +1,20 @@
 using Engine;
 using Engine.Hosting;
 
-namespace Framework.Tests.Foundation;
+namespace TestSupport;
 
-/// <summary>A headless engine run with its own empty persistent data folder, removed afterwards.</summary>
+/// <summary>
+/// A headless engine run with its own empty persistent data folder, removed afterwards. Starting it
+/// clears every test seam; ending it runs a blank engine run too, so no seam a test set outlives it.
+/// </summary>
 public sealed class EngineRun : IDisposable
 {
     public EngineRun(float frameStep = 1f / 60f)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "fw-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
-        Engine.App.PersistentDataPath = DataFolder;
         Host = new HeadlessHost(frameStep);
+        EngineTestHooks.PersistentDataPath = DataFolder;
     }
 
     public HeadlessHost Host { get; }
@@ -25,8 +28,12 @@ public sealed class EngineRun : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        RestoreSeams();
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
+
+    /// <summary>Puts every assembly's test seams back to the real behaviour (each clears its own when a run starts).</summary>
+    public static void RestoreSeams() => new HeadlessHost().Dispose();
 }

@@ -1,7 +1,7 @@
 namespace Platform.Assets;
 
 /// <summary>Where a package reads its assets from.</summary>
-public enum EPlayMode
+public enum AssetPlayMode
 {
     /// <summary>Assets read by path straight from a content folder; no bundles.</summary>
     EditorSimulateMode = 0,

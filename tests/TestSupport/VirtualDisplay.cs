@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace EndToEnd.Tests.Support;
+namespace TestSupport;
 
 /// <summary>A private virtual X server for one test; it picks a free display number itself.</summary>
 public sealed class VirtualDisplay : IDisposable
@@ -15,6 +15,17 @@ public sealed class VirtualDisplay : IDisposable
 
     /// <summary>The value for DISPLAY, e.g. ":3".</summary>
     public string Display { get; }
+
+    /// <summary>Why a window test is skipped on a machine without a virtual X server.</summary>
+    public const string MissingServerReason = "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display";
+
+    /// <summary>Starts a display of this size, or skips the calling test where Xvfb is not installed.</summary>
+    public static VirtualDisplay StartOrSkip(int width, int height)
+    {
+        string? server = FindServer();
+        Skip.If(server == null, MissingServerReason);
+        return Start(server!, width, height);
+    }
 
     public static string? FindServer() =>
         new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
