@@ -10,7 +10,7 @@ using FrameWork;
 /// Timing run (not a BenchmarkDotNet suite) in a 1280 x 720 window: milliseconds per frame of the
 /// glass shot, the grey and invert effect and the radial blur (10 loops) over a full-screen
 /// picture, each beside a frame that only presents (one plain copy to the back buffer), all in one
-/// run. Needs a display: bash bench/RenderTiming/run.sh (under Xvfb when there is none).
+/// run, with the bytes each frame allocates on the engine's thread. Needs a display: bash bench/RenderTiming/run.sh (under Xvfb when there is none).
 /// </summary>
 public static class RenderRun
 {
@@ -44,17 +44,20 @@ public static class RenderRun
             ("radial blur, 10 loops", () => { basic.enableEffect.Override(false); radial.enableEffect.Override(true); }),
         };
         var samples = modes.Select(_ => new List<double>()).ToArray();
+        var bytes = new long[modes.Length];
         for (int round = 0; round < Rounds; round++)
         {
             radial.enableEffect.Override(false);
             for (int m = 0; m < modes.Length; m++)
             {
                 modes[m].Enter();
-                samples[m].Add(Measure(host, m == 2));
+                var (ms, allocated) = Measure(host, m == 2);
+                samples[m].Add(ms);
+                bytes[m] = allocated;
             }
         }
         var median = samples.Select(s => s.OrderBy(v => v).ElementAt(s.Count / 2)).ToArray();
-        for (int m = 0; m < modes.Length; m++) Console.WriteLine($"{modes[m].Name,-24} {median[m],8:0.00} ms per frame (median of {Rounds} rounds of {Frames})");
+        for (int m = 0; m < modes.Length; m++) Console.WriteLine($"{modes[m].Name,-24} {median[m],8:0.00} ms per frame (median of {Rounds} rounds of {Frames}), {bytes[m],7} bytes allocated per frame (last round)");
         double plain = median[0], scene = median[1];
         Console.WriteLine();
         Console.WriteLine($"ratio to a present-only frame ({plain:0.00} ms): glass {median[2] / plain:0.00} (goal 8), grey/invert {median[3] / plain:0.00} (goal 2), radial {median[4] / plain:0.00} (goal 3)");
@@ -62,20 +65,23 @@ public static class RenderRun
         Console.WriteLine($"temporary targets made in the whole run: {host.RaylibDevice.TemporaryTargetsCreated}");
     }
 
-    private static double Measure(WindowHost host, bool shots)
+    /// <summary>Milliseconds per frame and bytes allocated per frame on this thread, after a warm-up.</summary>
+    private static (double Ms, long Bytes) Measure(WindowHost host, bool shots)
     {
         for (int i = 0; i < Warmup; i++)
         {
             if (shots) GlassCtrl.takeShot = true;
             host.Step();
         }
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++)
         {
             if (shots) GlassCtrl.takeShot = true;
             host.Step();
         }
-        return watch.Elapsed.TotalMilliseconds / Frames;
+        double ms = watch.Elapsed.TotalMilliseconds / Frames;
+        return (ms, (GC.GetAllocatedBytesForCurrentThread() - before) / Frames);
     }
 
     /// <summary>A screen-sized gradient with an edge, drawn by the camera through a camera-mode canvas.</summary>

@@ -21,7 +21,7 @@ public interface IRenderDevice
     /// <summary>Starts drawing into the camera's target (its texture, or the frame) and clears it as the camera says.</summary>
     void BeginCamera(Camera camera) { }
 
-    /// <summary>Runs one pipeline command for the camera being rendered.</summary>
+    /// <summary>Runs one command of a command buffer for the camera being rendered.</summary>
     void Execute(string buffer, PipelineCommand command) { }
 
     /// <summary>Ends the camera: its temporary targets go back to the pool and drawing goes to the frame again.</summary>
@@ -46,11 +46,14 @@ public interface IRenderDevice
     void EndFrame();
 }
 
-/// <summary>One recorded drawing command.</summary>
-public sealed record RenderCommand(string Kind, Vector2[] Corners, Color Color, string? Text = null, string? Texture = null, float Size = 0f, Rect Clip = default, string? Material = null, string? Target = null, string? State = null, string? Name = null);
+/// <summary>One recorded drawing command; a "pipeline" one carries the pipeline's step it stands for.</summary>
+public sealed record RenderCommand(string Kind, Vector2[] Corners, Color Color, string? Text = null, string? Texture = null, float Size = 0f, Rect Clip = default, string? Material = null, string? Target = null, string? State = null, string? Name = null, ExecutedCommand? Step = null);
 
-/// <summary>A device that draws nothing and records every command, so render logic can be tested without a GPU.</summary>
-public class RecordingDevice : IRenderDevice
+/// <summary>
+/// A device that draws nothing and records every command, so render logic can be tested without a
+/// GPU; the pipeline's steps are kept as well (see <see cref="Pipeline"/>).
+/// </summary>
+public partial class RecordingDevice : IRenderDevice
 {
     private readonly Stack<Rect> _clips = new();
 
@@ -66,18 +69,6 @@ public class RecordingDevice : IRenderDevice
 
     public virtual void DrawQuad(ReadOnlySpan<Vector2> corners, Color color, Texture? texture, Rect uv, Material? material = null) =>
         Commands.Add(new RenderCommand("quad", corners.ToArray(), color, Texture: texture?.Name, Clip: CurrentClip, Material: material?.Name));
-
-    /// <summary>The temporary targets the executed commands asked for, kept as the window's executor keeps them.</summary>
-    public RenderTargetTable<RenderTextureDescriptor> Targets { get; } = new(static (d, _) => d, static _ => { });
-
-    public virtual void Execute(string buffer, PipelineCommand command)
-    {
-        Commands.Add(new RenderCommand("pipeline", Array.Empty<Vector2>(), Color.White, Text: $"{buffer}: {command}"));
-        if (command.Op == "getTemporaryRT") Targets.Get(command.Dest.NameId, command.Descriptor, command.Filter);
-        else if (command.Op == "releaseTemporaryRT") Targets.Release(command.Dest.NameId);
-    }
-
-    public virtual void EndCamera(Camera camera) => Targets.ReleaseAll();
 
     public virtual void DrawText(string text, Vector2 topLeft, float fontSize, Color color) =>
         Commands.Add(new RenderCommand("text", new[] { topLeft }, color, text, Size: fontSize, Clip: CurrentClip));

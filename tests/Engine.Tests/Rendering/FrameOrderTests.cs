@@ -81,13 +81,13 @@ public class CameraFrameOrderTests
         var seen = host.Recorder.LastFrame.Select(Describe).OfType<string>().ToList();
         string[] Camera(string name, bool canvas = false) =>
         [
-            "pipeline : beginCamera CameraTarget",
+            "pipeline : BeginCamera CameraTarget",
             "scene order " + name,
-            "pipeline Configure: setGlobalVector configure 250 <0, 0, 0, 0>", "pipeline marker: setGlobalVector 250 <0, 0, 0, 0>",
-            "pipeline Configure: setGlobalVector configure 500 <0, 0, 0, 0>", "pipeline marker: setGlobalVector 500 <0, 0, 0, 0>",
+            "pipeline Configure: SetGlobalVector configure 250 <0, 0, 0, 0>", "pipeline marker: SetGlobalVector 250 <0, 0, 0, 0>",
+            "pipeline Configure: SetGlobalVector configure 500 <0, 0, 0, 0>", "pipeline marker: SetGlobalVector 500 <0, 0, 0, 0>",
             .. canvas ? new[] { "quad blue" } : [],
-            "pipeline Configure: setGlobalVector configure 550 <0, 0, 0, 0>", "pipeline marker: setGlobalVector 550 <0, 0, 0, 0>",
-            "pipeline marker: getTemporaryRT _Leak 64x32 depth 0 Bilinear",
+            "pipeline Configure: SetGlobalVector configure 550 <0, 0, 0, 0>", "pipeline marker: SetGlobalVector 550 <0, 0, 0, 0>",
+            "pipeline marker: GetTemporaryRT _Leak 64x32 depth 0 Bilinear",
         ];
         // The scene is drawn after the passes up to "before opaques".
         static string[] Fix(string[] c) => [c[0], c[2], c[3], c[1], .. c[4..]];
@@ -120,13 +120,13 @@ public class CameraFrameOrderTests
         var seen = host.Recorder.LastFrame.Select(Describe).OfType<string>().ToList();
         Assert.Equal(new[]
         {
-            "pipeline : beginCamera CameraTarget",
-            "pipeline Configure: setGlobalVector configure 250 <0, 0, 0, 0>", "pipeline marker: setGlobalVector 250 <0, 0, 0, 0>",
+            "pipeline : BeginCamera CameraTarget",
+            "pipeline Configure: SetGlobalVector configure 250 <0, 0, 0, 0>", "pipeline marker: SetGlobalVector 250 <0, 0, 0, 0>",
             "scene order layers",
-            "pipeline Configure: setGlobalVector configure 500 <0, 0, 0, 0>", "pipeline marker: setGlobalVector 500 <0, 0, 0, 0>",
+            "pipeline Configure: SetGlobalVector configure 500 <0, 0, 0, 0>", "pipeline marker: SetGlobalVector 500 <0, 0, 0, 0>",
             "quad blue",
-            "pipeline Configure: setGlobalVector configure 550 <0, 0, 0, 0>", "pipeline marker: setGlobalVector 550 <0, 0, 0, 0>",
-            "pipeline marker: getTemporaryRT _Leak 64x32 depth 0 Bilinear",
+            "pipeline Configure: SetGlobalVector configure 550 <0, 0, 0, 0>", "pipeline marker: SetGlobalVector 550 <0, 0, 0, 0>",
+            "pipeline marker: GetTemporaryRT _Leak 64x32 depth 0 Bilinear",
             "quad red",
         }, seen);
     }
@@ -153,7 +153,7 @@ public class CameraFrameOrderTests
 
     private static string? Describe(RenderCommand c) => c.Kind switch
     {
-        "pipeline" when !c.Text!.StartsWith("FrameCleanup") => "pipeline " + c.Text,
+        "pipeline" when c.Step!.Buffer != "FrameCleanup" => "pipeline " + c.Step,
         "quad" => c.Color == Color.Blue ? "quad blue" : c.Color == Color.Red ? "quad red" : "quad other",
         "text" => c.Text,
         _ => null,

@@ -9,8 +9,17 @@ namespace Framework.Tests.Render;
 
 public class EffectFeatureTests
 {
-    private const string Copy = "blit CameraTarget -> _TempTarget";
-    private const string Back = "blit _TempTarget -> CameraTarget via BasicEffect pass 0";
+    private static readonly RenderTargetIdentifier CameraTarget = RenderTargetIdentifier.CameraTarget;
+
+    private static RenderTargetIdentifier Temporary(string name) => new(Shader.PropertyToID(name));
+
+    private static PipelineCommand Blit(RenderTargetIdentifier source, RenderTargetIdentifier dest, Material? material = null, int pass = -1) =>
+        new(PipelineOp.Blit, source, dest, material, pass);
+
+    private static PipelineCommand GetTemporary(string name, int width, int height, FilterMode filter, RenderTextureFormat format = RenderTextureFormat.Default) =>
+        new(PipelineOp.GetTemporaryRT, Dest: Temporary(name), Descriptor: new RenderTextureDescriptor(width, height, 0, format), Filter: filter);
+
+    private static PipelineCommand Release(string name) => new(PipelineOp.ReleaseTemporaryRT, Dest: Temporary(name));
 
     private static Camera AddCamera(bool postProcessing)
     {
@@ -26,25 +35,25 @@ public class EffectFeatureTests
         return profile;
     }
 
-    private static List<string> Recorded(string buffer) =>
-        RenderPipelineLog.Executed.Where(c => c.Buffer == buffer).Select(c => c.Command.ToString()).ToList();
+    private static List<PipelineCommand> Recorded(HeadlessHost host, string buffer) =>
+        host.Recorder.Pipeline.Where(c => c.Buffer == buffer).Select(c => c.Command).ToList();
 
-    public static TheoryData<bool, bool, bool, bool, bool, bool, string[], string[]> BasicCases => new()
+    public static TheoryData<bool, bool, bool, bool, bool, bool, bool, string[]> BasicCases => new()
     {
-        // post-processing, volume, enable override, grey, invert, shader -> commands (two frames), error lines
-        { true, true, true, true, false, true, new[] { Copy, Back, Copy, Back }, Array.Empty<string>() },
-        { true, true, true, false, true, true, new[] { Copy, Back, Copy, Back }, Array.Empty<string>() },
-        { true, true, true, false, false, true, new[] { Copy, Back, Copy, Back }, Array.Empty<string>() },
-        { true, true, false, true, true, true, Array.Empty<string>(), Array.Empty<string>() }, // enable switch not overridden: default off
-        { false, true, true, true, true, true, Array.Empty<string>(), Array.Empty<string>() }, // the camera keeps its picture
-        { true, false, true, true, true, true, Array.Empty<string>(), new[] { "BasicEffectVolume组件获取失败 ", "BasicEffectVolume组件获取失败 " } },
-        { true, true, true, true, true, false, Array.Empty<string>(), new[] { "没有指定Shader", "材质初始化失败", "材质初始化失败" } },
+        // post-processing, volume, enable override, grey, invert, shader -> copies through the effect (two frames), error lines
+        { true, true, true, true, false, true, true, Array.Empty<string>() },
+        { true, true, true, false, true, true, true, Array.Empty<string>() },
+        { true, true, true, false, false, true, true, Array.Empty<string>() },
+        { true, true, false, true, true, true, false, Array.Empty<string>() }, // enable switch not overridden: default off
+        { false, true, true, true, true, true, false, Array.Empty<string>() }, // the camera keeps its picture
+        { true, false, true, true, true, true, false, new[] { "BasicEffectVolume组件获取失败 ", "BasicEffectVolume组件获取失败 " } },
+        { true, true, true, true, true, false, false, new[] { "没有指定Shader", "材质初始化失败", "材质初始化失败" } },
     };
 
     [Theory]
     [MemberData(nameof(BasicCases))]
     public void Grey_and_invert_run_as_the_camera_and_its_volume_say(bool postProcessing, bool volume, bool enableOverride, bool grey, bool invert,
-        bool shader, string[] commands, string[] errors)
+        bool shader, bool copies, string[] errors)
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
@@ -63,16 +72,21 @@ public class EffectFeatureTests
         }
 
         host.Step(2);
-        Assert.Equal(commands, Recorded("Basic Effects").Where(c => c.StartsWith("blit")));
+        var blits = Recorded(host, "Basic Effects").Where(c => c.Op == PipelineOp.Blit).ToList();
         Assert.Equal(errors, log.TextsOf(LogType.Error));
-        if (commands.Length > 0)
+        if (!copies)
         {
-            var mat = feature.Pass!.Material!;
-            Assert.Equal((grey ? 1f : 0f, invert ? 1f : 0f), (mat.GetFloat("_ColorGray"), mat.GetFloat("_InvertColor")));
-            Assert.Contains("getTemporaryRT _TempTarget 1280x720 depth 0 DefaultHDR Bilinear", Recorded("Basic Effects"));
-            // Taken every frame, given back every frame.
-            Assert.Equal(2, Recorded("FrameCleanup").Count(c => c == "releaseTemporaryRT _TempTarget"));
+            Assert.Empty(blits);
+            return;
         }
+        var mat = feature.Pass!.Material!;
+        var temp = Temporary("_TempTarget");
+        var frame = new[] { Blit(CameraTarget, temp), Blit(temp, CameraTarget, mat, 0) };
+        Assert.Equal(frame.Concat(frame), blits);
+        Assert.Equal((grey ? 1f : 0f, invert ? 1f : 0f), (mat.GetFloat("_ColorGray"), mat.GetFloat("_InvertColor")));
+        Assert.Contains(GetTemporary("_TempTarget", 1280, 720, FilterMode.Bilinear, RenderTextureFormat.DefaultHDR), Recorded(host, "Basic Effects"));
+        // Taken every frame, given back every frame.
+        Assert.Equal(2, Recorded(host, "FrameCleanup").Count(c => c == Release("_TempTarget")));
     }
 
     [Fact]
@@ -93,23 +107,23 @@ public class EffectFeatureTests
         v.RTDownSampling.Override(3);
 
         host.Step();
+        var mat = feature.Pass!.Material!;
         Assert.Equal(new[]
         {
-            "getTemporaryRT Temp1 333x166 depth 0 DefaultHDR Bilinear",
-            "getTemporaryRT _BlurTex 1001x500 depth 0 Point",
-            "blit CameraTarget -> Temp1",
-            "blit Temp1 -> _BlurTex via RadialBlur pass 0",
-            "blit _BlurTex -> CameraTarget",
-        }, Recorded("Radial Blur Effects"));
-        var mat = feature.Pass!.Material!;
+            GetTemporary("Temp1", 333, 166, FilterMode.Bilinear, RenderTextureFormat.DefaultHDR),
+            GetTemporary("_BlurTex", 1001, 500, FilterMode.Point),
+            Blit(CameraTarget, Temporary("Temp1")),
+            Blit(Temporary("Temp1"), Temporary("_BlurTex"), mat, 0),
+            Blit(Temporary("_BlurTex"), CameraTarget),
+        }, Recorded(host, "Radial Blur Effects"));
         Assert.Equal((10f, 0.25f, 0.75f, 0f), (mat.GetFloat("_Loop"), mat.GetFloat("_X"), mat.GetFloat("_Y"), mat.GetFloat("_Blur")));
-        Assert.Equal(new[] { "releaseTemporaryRT Temp1", "releaseTemporaryRT _BlurTex" }, Recorded("FrameCleanup"));
+        Assert.Equal(new[] { Release("Temp1"), Release("_BlurTex") }, Recorded(host, "FrameCleanup"));
 
         v.enableEffect.Override(false);
-        RenderPipelineLog.Clear();
+        host.Recorder.ClearPipeline();
         host.Step();
-        Assert.Empty(Recorded("Radial Blur Effects"));
-        Assert.Empty(Recorded("FrameCleanup"));
+        Assert.Empty(Recorded(host, "Radial Blur Effects"));
+        Assert.Empty(Recorded(host, "FrameCleanup"));
     }
 
     [Fact]
@@ -124,7 +138,7 @@ public class EffectFeatureTests
         v.enableEffect.Override(true);
         v.RTDownSampling.Override(4);
         host.Step();
-        Assert.Contains("getTemporaryRT Temp1 1x1 depth 0 DefaultHDR Bilinear", Recorded("Radial Blur Effects"));
+        Assert.Contains(GetTemporary("Temp1", 1, 1, FilterMode.Bilinear, RenderTextureFormat.DefaultHDR), Recorded(host, "Radial Blur Effects"));
     }
 
     [Fact]
@@ -138,7 +152,7 @@ public class EffectFeatureTests
         AddCamera(postProcessing: true);
         host.Step(2);
         Assert.Equal(new[] { "获取组件失败", "获取组件失败" }, log.TextsOf(LogType.Error));
-        Assert.Empty(Recorded("Radial Blur Effects"));
+        Assert.Empty(Recorded(host, "Radial Blur Effects"));
     }
 
     [Fact]

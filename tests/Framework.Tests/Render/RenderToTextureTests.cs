@@ -108,6 +108,10 @@ public class RenderToTextureTests
         return new Scene { Color = color, PetCamera = petCamera, MainCamera = main, Feature = feature, Pet = pet, Card = Sprite("card", 0, Vector3.Zero) };
     }
 
+    /// <summary>The pipeline's steps among a frame's commands: buffer, operation and target.</summary>
+    private static List<(string Buffer, PipelineOp Op, RenderTargetIdentifier Dest)> Steps(IEnumerable<RenderCommand> frame) =>
+        frame.Select(c => c.Step).OfType<ExecutedCommand>().Select(s => (s.Buffer, s.Command.Op, s.Command.Dest)).ToList();
+
     [Fact]
     public void The_pet_reaches_only_its_texture_and_a_later_camera_does_not_empty_it()
     {
@@ -122,14 +126,15 @@ public class RenderToTextureTests
         // The pass draws with its block (raster and depth, the default depth state); the cameras' own scene steps with none.
         Assert.Equal(new[] { "mask 0 depth write LessEqual stencil off", "mask 6 depth write LessEqual stencil off", "mask 0 depth write LessEqual stencil off" },
             frame.Where(c => c.Kind == "renderer").Select(c => c.State));
-        var pipeline = frame.Where(c => c.Kind == "pipeline").Select(c => c.Text!).ToList();
-        int set = pipeline.IndexOf("Configure: setRenderTarget PetColor");
+        var steps = Steps(frame);
+        var toPet = ("Configure", PipelineOp.SetRenderTarget, (RenderTargetIdentifier)scene.Color);
+        int set = steps.IndexOf(toPet);
         Assert.True(set >= 0);
-        Assert.StartsWith("Configure: clearRenderTarget", pipeline[set + 1]);
-        Assert.Contains("PetPass: beginSample", pipeline[set + 2]);
-        Assert.Contains("Configure: setRenderTarget CameraTarget", pipeline);
+        Assert.Equal(("Configure", PipelineOp.ClearRenderTarget), (steps[set + 1].Buffer, steps[set + 1].Op));
+        Assert.Equal(("PetPass", PipelineOp.BeginSample), (steps[set + 2].Buffer, steps[set + 2].Op));
+        Assert.Contains(("Configure", PipelineOp.SetRenderTarget, RenderTargetIdentifier.CameraTarget), steps);
         // Only the pet camera's renderer has the pass: no second clear of the texture in the frame.
-        Assert.Single(pipeline, p => p == "Configure: setRenderTarget PetColor");
+        Assert.Single(steps, s => s == toPet);
     }
 
     [Fact]
@@ -155,10 +160,10 @@ public class RenderToTextureTests
         scene.Feature.Create();
         using var log = new LogCapture();
         run.Step();
-        var pipeline = run.Host.Recorder.LastFrame.Where(c => c.Kind == "pipeline").Select(c => c.Text!).ToList();
-        int begin = pipeline.FindIndex(p => p.Contains("PetPass: beginSample"));
+        var steps = Steps(run.Host.Recorder.LastFrame);
+        int begin = steps.FindIndex(s => (s.Buffer, s.Op) == ("PetPass", PipelineOp.BeginSample));
         Assert.True(begin >= 0);
-        Assert.Contains("PetPass: endSample", pipeline[begin + 1]);
+        Assert.Equal(("PetPass", PipelineOp.EndSample), (steps[begin + 1].Buffer, steps[begin + 1].Op));
         Assert.Contains(log.Lines, l => l.Type == LogType.Exception && l.Text.Contains("has no pass 5"));
         // The camera went back to its own target and the main camera still drew.
         Assert.Contains(run.Host.Recorder.LastFrame, c => c.Kind == "renderer" && c.Text == "card");

@@ -32,8 +32,8 @@ public class GlassBlurPassTests
         return (feature, first);
     }
 
-    private static List<PipelineCommand> Shot() =>
-        RenderPipelineLog.Executed.Where(c => c.Buffer == "GlassBlur").Select(c => c.Command).ToList();
+    private static List<PipelineCommand> Shot(HeadlessHost host) =>
+        host.Recorder.Pipeline.Where(c => c.Buffer == "GlassBlur").Select(c => c.Command).ToList();
 
     [Fact]
     public void Shot_offsets_double_per_stage_and_result_lands_in_quarter_texture()
@@ -43,8 +43,8 @@ public class GlassBlurPassTests
         Assert.Equal((270, 600), (feature.blurRt!.Width, feature.blurRt.Height));
         GlassCtrl.takeShot = true;
         host.Step();
-        var cmds = Shot();
-        var offsets = cmds.Where(c => c.Op == "setGlobalVector").Select(c => c.Vector).ToList();
+        var cmds = Shot(host);
+        var offsets = cmds.Where(c => c.Op == PipelineOp.SetGlobalVector).Select(c => c.Vector).ToList();
         Assert.Equal(new[]
         {
             new Vector4(2f / 1080, 0, 0, 0), new Vector4(0, 2f / 2400, 0, 0),
@@ -52,12 +52,12 @@ public class GlassBlurPassTests
             new Vector4(2f / 270, 0, 0, 0), new Vector4(0, 2f / 600, 0, 0),
         }, offsets);
         // one copy in, three stages of four copies, one copy out
-        Assert.Equal(1 + 12 + 1, cmds.Count(c => c.Op == "blit"));
-        Assert.Equal(6, cmds.Count(c => c.Op == "blit" && c.Material == feature.settings.blurMat));
-        Assert.All(cmds.Where(c => c.Op == "getTemporaryRT"), c => Assert.Equal((1080, 2400, 0), (c.Descriptor.Width, c.Descriptor.Height, c.Descriptor.DepthBufferBits)));
+        Assert.Equal(1 + 12 + 1, cmds.Count(c => c.Op == PipelineOp.Blit));
+        Assert.Equal(6, cmds.Count(c => c.Op == PipelineOp.Blit && c.Material == feature.settings.blurMat));
+        Assert.All(cmds.Where(c => c.Op == PipelineOp.GetTemporaryRT), c => Assert.Equal((1080, 2400, 0), (c.Descriptor.Width, c.Descriptor.Height, c.Descriptor.DepthBufferBits)));
         Assert.Same(feature.blurRt, cmds[^1].Dest.Texture);
         Assert.False(GlassCtrl.takeShot);
-        Assert.Contains(host.Recorder.LastFrame, c => c.Kind == "pipeline" && c.Text!.StartsWith("GlassBlur: blit"));
+        Assert.Contains(host.Recorder.LastFrame, c => c.Step is { Buffer: "GlassBlur", Command.Op: PipelineOp.Blit });
     }
 
     [Fact]
@@ -74,9 +74,9 @@ public class GlassBlurPassTests
         using var host = new HeadlessHost();
         Setup(host);
         host.Step();
-        Assert.Empty(Shot());
-        var cleanup = RenderPipelineLog.Executed.Where(c => c.Buffer == "FrameCleanup").Select(c => c.Command.Op).ToList();
-        Assert.Equal(3, cleanup.Count(op => op == "releaseTemporaryRT"));
+        Assert.Empty(Shot(host));
+        var cleanup = host.Recorder.Pipeline.Where(c => c.Buffer == "FrameCleanup").Select(c => c.Command.Op).ToList();
+        Assert.Equal(3, cleanup.Count(op => op == PipelineOp.ReleaseTemporaryRT));
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class GlassBlurPassTests
         var (_, first) = Setup(host, cameras: 2);
         GlassCtrl.takeShot = true;
         host.Step();
-        var shots = RenderPipelineLog.Executed.Where(c => c.Buffer == "GlassBlur").Select(c => c.Camera).Distinct().ToList();
+        var shots = host.Recorder.Pipeline.Where(c => c.Buffer == "GlassBlur").Select(c => c.Camera).Distinct().ToList();
         Assert.Equal(new[] { first }, shots);
     }
 
@@ -100,7 +100,7 @@ public class GlassBlurPassTests
         ctrl.showGlass = true;
         host.Step(3);
         Assert.Equal(3, ctrl.realShowIndex);
-        Assert.Equal(3, RenderPipelineLog.Executed.Count(c => c.Command.Op == "drawRenderers"));
+        Assert.Equal(3, host.Recorder.Pipeline.Count(c => c.Command.Op == PipelineOp.DrawRenderers));
     }
 
     [Fact]

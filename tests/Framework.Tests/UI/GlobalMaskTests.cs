@@ -273,7 +273,7 @@ public class GlobalMaskTests
         Assert.True(mask.material!.GetShaderPassEnabled(GlassShaders.SnapshotPass));
         Assert.Equal(LayerNames.NameToLayer("UIFront"), a.gameObject!.Layer);
         var blurCamera = SceneObject.Find("UIRoot/BlurCamera")!.GetComponent<Camera>()!;
-        Assert.Contains(RenderPipelineLog.Executed, c => c.Camera == blurCamera && c.Command.Op == "beginCamera" && c.Command.Dest.Texture == mask.blurFeature!.blurRt);
+        Assert.Contains(ui.Host.Recorder.Pipeline, c => c.Camera == blurCamera && c.Command.Op == PipelineOp.BeginCamera && c.Command.Dest.Texture == mask.blurFeature!.blurRt);
         Assert.False(blurCamera.Enabled);
         Assert.Null(blurCamera.TargetTexture);
     }

@@ -56,28 +56,28 @@ public sealed partial class RaylibDevice
     {
         switch (command.Op)
         {
-            case "getTemporaryRT":
+            case PipelineOp.GetTemporaryRT:
                 _temporaries.Get(command.Dest.NameId, command.Descriptor, command.Filter);
                 break;
-            case "releaseTemporaryRT":
+            case PipelineOp.ReleaseTemporaryRT:
                 _temporaries.Release(command.Dest.NameId);
                 break;
-            case "setGlobalVector":
+            case PipelineOp.SetGlobalVector:
                 _globalVectors[command.Property!] = command.Vector;
                 break;
-            case "setGlobalTexture":
+            case PipelineOp.SetGlobalTexture:
                 _globalTextures[command.Property!] = command.Source;
                 break;
-            case "setRenderTarget":
+            case PipelineOp.SetRenderTarget:
                 _passTarget = command.Dest.Texture.Alive() ? TargetOf(command.Dest.Texture!) : null;
                 break;
-            case "clearRenderTarget":
+            case PipelineOp.ClearRenderTarget:
                 EnsureDrawTarget();
                 Rl.Rlgl.DrawRenderBatchActive();
                 var c = command.Vector;
                 Rl.Raylib.ClearBackground(ToRaylib(new Color(c.X, c.Y, c.Z, c.W)));
                 break;
-            case "blit":
+            case PipelineOp.Blit:
                 Blit(command.Source, command.Dest, command.Material, command.Pass);
                 break;
         }

@@ -2,31 +2,6 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-/// <summary>One recorded pipeline command.</summary>
-public sealed record PipelineCommand(
-    string Op,
-    RenderTargetIdentifier Source = default,
-    RenderTargetIdentifier Dest = default,
-    Material? Material = null,
-    int Pass = -1,
-    string? Property = null,
-    Vector4 Vector = default,
-    RenderTextureDescriptor Descriptor = default,
-    FilterMode Filter = FilterMode.Point)
-{
-    public override string ToString() => Op switch
-    {
-        "blit" => Material == null ? $"blit {Source} -> {Dest}" : $"blit {Source} -> {Dest} via {Material.Name} pass {Pass}",
-        "getTemporaryRT" => $"getTemporaryRT {Dest} {Descriptor} {Filter}",
-        "releaseTemporaryRT" => $"releaseTemporaryRT {Dest}",
-        "setGlobalVector" => $"setGlobalVector {Property} {Vector}",
-        "setGlobalTexture" => $"setGlobalTexture {Property} {Source}",
-        "setRenderTarget" => $"setRenderTarget {Dest}",
-        "beginCamera" => $"beginCamera {Dest}",
-        _ => Op,
-    };
-}
-
 /// <summary>A list of rendering commands, recorded now and executed by a <see cref="ScriptableRenderContext"/>.</summary>
 public sealed class CommandBuffer
 {
@@ -41,7 +16,7 @@ public sealed class CommandBuffer
     public void Clear() => _commands.Clear();
 
     public void GetTemporaryRT(int nameId, RenderTextureDescriptor descriptor, FilterMode filter = FilterMode.Point) =>
-        _commands.Add(new PipelineCommand("getTemporaryRT", Dest: new RenderTargetIdentifier(nameId), Descriptor: descriptor, Filter: filter));
+        _commands.Add(new PipelineCommand(PipelineOp.GetTemporaryRT, Dest: new RenderTargetIdentifier(nameId), Descriptor: descriptor, Filter: filter));
 
     /// <summary>A temporary target of the given size; a size below one pixel is refused by the executor, so callers clamp.</summary>
     public void GetTemporaryRT(int nameId, int width, int height, int depthBuffer = 0, FilterMode filter = FilterMode.Point,
@@ -49,28 +24,29 @@ public sealed class CommandBuffer
         GetTemporaryRT(nameId, new RenderTextureDescriptor(width, height, depthBuffer, format), filter);
 
     public void ReleaseTemporaryRT(int nameId) =>
-        _commands.Add(new PipelineCommand("releaseTemporaryRT", Dest: new RenderTargetIdentifier(nameId)));
+        _commands.Add(new PipelineCommand(PipelineOp.ReleaseTemporaryRT, Dest: new RenderTargetIdentifier(nameId)));
 
     /// <summary>Copies <paramref name="source"/> into <paramref name="dest"/>, through a material pass when given (-1: all passes).</summary>
     public void Blit(RenderTargetIdentifier source, RenderTargetIdentifier dest, Material? material = null, int pass = -1) =>
-        _commands.Add(new PipelineCommand("blit", source, dest, material, pass));
+        _commands.Add(new PipelineCommand(PipelineOp.Blit, source, dest, material, pass));
 
     public void SetGlobalVector(string name, Vector4 value) =>
-        _commands.Add(new PipelineCommand("setGlobalVector", Property: name, Vector: value));
+        _commands.Add(new PipelineCommand(PipelineOp.SetGlobalVector, Property: name, Vector: value));
 
     public void SetGlobalTexture(string name, RenderTargetIdentifier texture) =>
-        _commands.Add(new PipelineCommand("setGlobalTexture", texture, Property: name));
+        _commands.Add(new PipelineCommand(PipelineOp.SetGlobalTexture, texture, Property: name));
 
     public void SetRenderTarget(RenderTargetIdentifier target) =>
-        _commands.Add(new PipelineCommand("setRenderTarget", Dest: target));
+        _commands.Add(new PipelineCommand(PipelineOp.SetRenderTarget, Dest: target));
 
     public void ClearRenderTarget(bool depth, bool color, Color background) =>
-        _commands.Add(new PipelineCommand("clearRenderTarget", Vector: new Vector4(background.R, background.G, background.B, background.A), Property: (color ? "color" : "") + (depth ? " depth" : "")));
+        _commands.Add(new PipelineCommand(PipelineOp.ClearRenderTarget, Vector: new Vector4(background.R, background.G, background.B, background.A),
+            Clear: (color ? ClearFlag.Color : ClearFlag.None) | (depth ? ClearFlag.Depth : ClearFlag.None)));
 
     /// <summary>Opens a named profiling sample (recorded only; it draws nothing).</summary>
-    public void BeginSample(string name) => _commands.Add(new PipelineCommand("beginSample", Property: name));
+    public void BeginSample(string name) => _commands.Add(new PipelineCommand(PipelineOp.BeginSample, Property: name));
 
-    public void EndSample(string name) => _commands.Add(new PipelineCommand("endSample", Property: name));
+    public void EndSample(string name) => _commands.Add(new PipelineCommand(PipelineOp.EndSample, Property: name));
 }
 
 /// <summary>Reuses command buffers between frames.</summary>

@@ -20,7 +20,6 @@ internal sealed class RenderPipelineSystem : IFrameSystem
             VolumeManager.Reset();
             QualitySettings.RenderPipeline = null;
             QualitySettings.ResetTextureLimit();
-            RenderPipelineLog.Clear();
         };
     }
 
