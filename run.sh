@@ -85,7 +85,7 @@ restored="$out/.restored"
 needs_restore() {
     local p
     [[ -f "$restored" ]] || return 0
-    for p in src/Client src/Engine src/Platform src/Framework tools/Packer tools/DevServer samples/Game samples/Battle samples/Config samples/Proto; do
+    for p in src/Client src/Engine src/Engine.Window src/Platform src/Framework tools/Packer tools/DevServer samples/Game samples/Battle samples/Config samples/Proto; do
         [[ -f "$root/$p/obj/project.assets.json" ]] || return 0
     done
     [[ -n "$(find "$root" \( -name obj -o -name bin -o -name out -o -name .git \) -prune -o \

@@ -43,6 +43,9 @@ public interface IRenderDevice
     void DrawSceneText(in Rendering.SceneTextDrawCommand draw) =>
         DrawText(draw.Text, draw.TopLeft(MeasureText(draw.Text, draw.PixelSize)), draw.PixelSize, draw.Color);
 
+    /// <summary>The graphics context the device draws through; null for a device without one (headless).</summary>
+    GraphicsContext? GraphicsContext => null;
+
     void EndFrame();
 }
 

@@ -1,3 +1,5 @@
+using Engine;
+using Engine.Hosting;
 using Platform.Device;
 
 namespace Platform.Tests.Device;
@@ -14,6 +16,27 @@ public class DeviceInfoTests
         Assert.Equal(Environment.ProcessorCount, info.ProcessorCount);
         Assert.True(info.SystemMemorySize > 0);
         Assert.False(string.IsNullOrWhiteSpace(info.ProcessorType));
+    }
+
+    [Fact]
+    public void The_graphics_names_are_those_the_running_hosts_device_reports()
+    {
+        var info = new HostSystemInfo();
+        using (new DeviceHost(new GraphicsContext("Other", "Big GPU", 4096)))
+            Assert.Equal(("Other", "Big GPU", 4096), (info.GraphicsDeviceVendor, info.GraphicsDeviceName, info.GraphicsMemorySize));
+        using (new DeviceHost(new GraphicsContext(null, "no vendor", 0)))
+            Assert.Equal((SystemInfo.Unknown, "no vendor"), (info.GraphicsDeviceVendor, info.GraphicsDeviceName));
+        using (new HeadlessHost())
+            Assert.Equal(SystemInfo.Unknown, info.GraphicsDeviceName);
+        Assert.Equal(SystemInfo.Unknown, info.GraphicsDeviceVendor);
+    }
+
+    /// <summary>A host whose device names a graphics context, as the window's does.</summary>
+    private sealed class DeviceHost(GraphicsContext context) : EngineHost(new VirtualClock(), new ContextDevice(context), 64, 64);
+
+    private sealed class ContextDevice(GraphicsContext context) : RecordingDevice, IRenderDevice
+    {
+        public GraphicsContext? GraphicsContext => context;
     }
 
     [Fact]

@@ -29,7 +29,11 @@ public sealed partial class RaylibDevice : IRenderDevice, IDisposable
     internal RaylibDevice(byte[]? fontFace)
     {
         _fonts = new GlyphFonts(fontFace);
+        // The window's context stays the same for the device's life: its names are read once, here on its thread.
+        GraphicsContext = GlContextInfo.Read();
     }
+
+    public GraphicsContext? GraphicsContext { get; }
 
     /// <summary>Whether a CJK-capable font face was found (otherwise only Latin text shows).</summary>
     public bool HasCjkFont => _fonts.HasFace;
