@@ -52,8 +52,7 @@ public sealed class DialogOverWindowScreenshotTests : IDisposable
     public void Dialog_shows_over_the_main_window_with_the_mask_tinting_it()
     {
         string before = Path.Combine(_folder, "main.png"), after = Path.Combine(_folder, "dialog.png");
-        using (var display = VirtualDisplay.StartOrSkip(Width, Height + 80))
-        using (ProcessDisplay.Use(display.Display))
+        using (var display = VirtualDisplay.StartForThisProcessOrSkip(Width, Height + 80))
         using (var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "dialog test" }))
         {
             Assert.True(UIManager.instance.Init().Result, "no UI root");

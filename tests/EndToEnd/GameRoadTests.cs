@@ -117,13 +117,8 @@ public sealed class GameRoadTests : IDisposable
     public void Window_client_shows_the_sample_main_window_after_the_patch_screen()
     {
         using var display = VirtualDisplay.StartOrSkip(1280, 800);
-        string png = Path.Combine(_data, "main.png");
-        var run = ClientProcess.Run(new[] { "--until-game", "--frames", "5", "--screenshot", png, "--server", _dist.VersionUrl },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
-
-        Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
-        Assert.Contains("GameEntry.StartGame Game", run.Output + run.Errors);
-        var image = PngImage.Load(png);
+        var (image, output) = WindowClient.Screenshot(display, _dist.VersionUrl, _data, null, 5);
+        Assert.Contains("GameEntry.StartGame Game", output);
         // The sample main window: its panel colour fills the corner, its yellow button the centre.
         Assert.True(IsNear(image[20, 700], (41, 77, 115)), "main window background missing: " + image[20, 700]);
         Assert.True(IsNear(image[640, 340], (230, 191, 77)), "main window button missing: " + image[640, 340]);

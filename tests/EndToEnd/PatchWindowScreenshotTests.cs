@@ -26,8 +26,7 @@ public sealed class PatchWindowScreenshotTests : IDisposable
     {
 
         string png = Path.Combine(_folder, "patch.png"), failed = Path.Combine(_folder, "failed.png");
-        using (var display = VirtualDisplay.StartOrSkip(Width, Height + 80))
-        using (ProcessDisplay.Use(display.Display))
+        using (var display = VirtualDisplay.StartForThisProcessOrSkip(Width, Height + 80))
         using (var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "patch window test" }))
         {
             EngineTestHooks.PersistentDataPath = _folder;

@@ -63,8 +63,7 @@ public sealed class PipelineExecutorWindowTests : IDisposable
         Log.MessageReceivedThreaded += OnLine;
         try
         {
-            using var display = VirtualDisplay.StartOrSkip(Width, Height);
-            using var _ = ProcessDisplay.Use(display.Display);
+            using var display = VirtualDisplay.StartForThisProcessOrSkip(Width, Height);
             using var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "executor test" });
             QualitySettings.RenderPipeline = new RenderPipelineAsset(new ScriptableRenderer(new ScriptableRendererFeature[] { new InvertInPlace() }));
             var camera = new SceneObject("cam").AddComponent<Camera>();

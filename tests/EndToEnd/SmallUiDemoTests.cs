@@ -97,11 +97,7 @@ public sealed class SmallUiDemoTests : IDisposable
     {
         using var display = VirtualDisplay.StartOrSkip(1280, 800);
         using var dist = new SampleDistribution();
-        string png = Path.Combine(_data, "small-ui.png");
-        var run = ClientProcess.Run(new[] { "--until-game", "--frames", "20", "--demo", "small-ui", "--screenshot", png, "--server", dist.VersionUrl },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
-        Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
-        var image = PngImage.Load(png);
+        var (image, _) = WindowClient.Screenshot(display, dist.VersionUrl, _data, "small-ui", 20);
 
         // The seventh cell is the first of the third row; the grid's colour shows in its bottom spacing
         // and where an eighth cell would be, and the window's background right below the grid.
@@ -126,7 +122,7 @@ public sealed class SmallUiDemoTests : IDisposable
         using var pointer = FakePointer.OpenOrSkip(display.Display, "click");
         var lines = new List<string>();
         using var client = ClientProcess.Start(new[] { "--until-game", "--frames", "1200", "--demo", "small-ui", "--server", dist.VersionUrl },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
+            WindowClient.Environment(display, _data));
         void Collect(object _, System.Diagnostics.DataReceivedEventArgs e) { if (e.Data != null) lock (lines) lines.Add(e.Data); }
         client.OutputDataReceived += Collect;
         client.ErrorDataReceived += Collect;

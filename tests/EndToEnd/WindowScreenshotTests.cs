@@ -25,7 +25,7 @@ public sealed class WindowScreenshotTests : IDisposable
 
         string png = Path.Combine(_folder, "launch.png");
         var run = ClientProcess.Run(new[] { "--screenshot", png, "--frames", "5" },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _folder });
+            WindowClient.Environment(display, _folder));
 
         // No version server answers here: by the last frame the boot may already wait at the network box,
         // which ends the run with its own status once the screenshot is saved.

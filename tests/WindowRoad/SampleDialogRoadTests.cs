@@ -38,9 +38,8 @@ public sealed class SampleDialogRoadTests : IDisposable
     [SkippableFact]
     public void A_click_opens_the_dialog_over_the_main_window_seen_blurred_through_the_mask_and_its_close_button_closes_it()
     {
-        using var display = VirtualDisplay.StartOrSkip(Width, Height);
+        using var display = VirtualDisplay.StartForThisProcessOrSkip(Width, Height);
         using var pointer = FakePointer.OpenOrSkip(display.Display, "click");
-        using var _ = ProcessDisplay.Use(display.Display);
 
         PngImage plain;
         int grade;
