@@ -31,8 +31,6 @@ public sealed class LaunchSetupTests : IDisposable
         var root = SceneObject.Find("GameManager")?.GetComponent<GameManager>();
         Assert.NotNull(root);
         // No version server answers here: the boot goes as far as the version check and waits on its retry dialog.
-        var errors = new List<string>();
-        Log.MessageReceivedThreaded += (text, _, type) => { if (type == LogType.Error) lock (errors) errors.Add(text); };
         bool RetryShown() => SceneObject.FindAllOfType<Engine.UI.Text>().Any(t => t.IsActiveAndEnabled && t.Value == "温馨提示");
         Assert.True(host.RunUntil(() => root!.isEnabled || RetryShown(), 3000, 1));
         Assert.False(root!.isEnabled);
