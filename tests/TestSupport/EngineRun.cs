@@ -25,6 +25,14 @@ public sealed class EngineRun : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>Steps frames, a millisecond apart so that real waits (network, workers) pass, until the task ends; then gives its result.</summary>
+    public T Await<T>(Task<T> task, int maxFrames = 3_000)
+    {
+        Host.RunUntil(() => task.IsCompleted, maxFrames, 1);
+        Assert.True(task.IsCompleted, "the task did not finish in time");
+        return task.GetAwaiter().GetResult();
+    }
+
     public void Dispose()
     {
         Host.Dispose();
