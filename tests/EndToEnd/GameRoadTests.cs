@@ -13,14 +13,12 @@ namespace EndToEnd.Tests;
 public sealed class GameRoadTests : IDisposable
 {
     private readonly SampleDistribution _dist = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "road-data-" + Guid.NewGuid().ToString("N"));
-
-    public GameRoadTests() => Directory.CreateDirectory(_data);
+    private readonly TempFolder _data = new("road-data");
 
     public void Dispose()
     {
         _dist.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [Fact]

@@ -9,14 +9,9 @@ namespace EndToEnd.Tests;
 /// <summary>Starting the client starts the root object "GameManager" with its logger and frame loop.</summary>
 public sealed class LaunchSetupTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "launch-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("launch-e2e");
 
-    public LaunchSetupTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void Launch_scene_starts_the_root_object_and_its_boot()

@@ -15,14 +15,12 @@ public sealed class ListsDemoScreenshotTests : IDisposable
     private static readonly (int R, int G, int B) PanelBackground = (56, 56, 64);
 
     private readonly SampleDistribution _dist = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "lists-data-" + Guid.NewGuid().ToString("N"));
-
-    public ListsDemoScreenshotTests() => Directory.CreateDirectory(_data);
+    private readonly TempFolder _data = new("lists-data");
 
     public void Dispose()
     {
         _dist.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [SkippableFact]

@@ -12,14 +12,9 @@ public sealed class PatchWindowScreenshotTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "patch-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("patch-e2e");
 
-    public PatchWindowScreenshotTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [SkippableFact]
     public void Patch_window_mid_download_shows_bar_texts_and_the_update_notice()

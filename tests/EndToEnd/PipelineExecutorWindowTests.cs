@@ -12,14 +12,9 @@ namespace EndToEnd.Tests;
 public sealed class PipelineExecutorWindowTests : IDisposable
 {
     private const int Width = 320, Height = 180;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "executor-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("executor");
 
-    public PipelineExecutorWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     /// <summary>Inverts the camera's picture in place, then sends it through a temporary and a shader that does not compile.</summary>
     private sealed class InvertInPlace : ScriptableRendererFeature

@@ -8,14 +8,9 @@ namespace EndToEnd.Tests;
 /// <summary>Points at and clicks a real window on a private virtual display through the X server, as a user or a test tool does.</summary>
 public sealed class PointerWindowTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pointer-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("pointer-e2e");
 
-    public PointerWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private const int Width = 640;
     private const int Height = 360;

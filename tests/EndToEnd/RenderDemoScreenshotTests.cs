@@ -22,7 +22,7 @@ public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreensh
         private readonly SharedVirtualDisplay _display = new(Width, Height + 80);
         private readonly Dictionary<string, (PngImage Image, string Output)> _runs = new();
         private SampleDistribution? _dist;
-        private readonly string _data = Path.Combine(Path.GetTempPath(), "render-demo-" + Guid.NewGuid().ToString("N"));
+        private readonly TempFolder _data = new("render-demo");
 
         /// <summary>The demo's screenshot after <paramref name="frames"/> frames in the game (each taken once per run); no demo: the main window.</summary>
         public PngImage Shot(string? demo, int frames = 10) => Run(demo, frames).Image;
@@ -47,7 +47,7 @@ public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreensh
         {
             _display.Dispose();
             _dist?.Dispose();
-            try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+            _data.Dispose();
         }
     }
 

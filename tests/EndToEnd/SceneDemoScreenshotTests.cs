@@ -33,12 +33,9 @@ public sealed class SceneDemoScreenshotTests : IClassFixture<SceneDemoScreenshot
     private static readonly (int R, int G, int B) PageBack = (115, 64, 26);
     private static readonly (int R, int G, int B) Pet = (230, 51, 217);
 
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "scene-demo-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("scene-demo");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _data.Dispose();
 
     [SkippableFact]
     public void Scene_screen_sorts_by_offset_lays_out_turns_the_page_and_shows_the_pet_only_through_its_texture()
@@ -76,7 +73,6 @@ public sealed class SceneDemoScreenshotTests : IClassFixture<SceneDemoScreenshot
     [Fact]
     public void Scene_screen_opens_headless_without_errors()
     {
-        Directory.CreateDirectory(_data);
         var run = ClientProcess.Run(new[] { "--headless", "--until-game", "--frames", "10", "--demo", "scene", "--server", _dist.VersionUrl },
             new Dictionary<string, string> { ["GAME_DATA_DIR"] = _data });
         string log = run.Output + run.Errors;

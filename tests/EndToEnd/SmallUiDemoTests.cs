@@ -23,14 +23,9 @@ public sealed class SmallUiDemoTests : IDisposable
     private const string InviteCode = "邀请码 ZK-2046";
     private const int GridLeft = 60, GridTop = 110, GridHeight = 270, FollowOffset = 80;
 
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "smallui-demo-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("smallui-demo");
 
-    public SmallUiDemoTests() => Directory.CreateDirectory(_data);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _data.Dispose();
 
     /// <summary>Pumps the window manager each frame, as the root object does in the game.</summary>
     private sealed class Pump : Script

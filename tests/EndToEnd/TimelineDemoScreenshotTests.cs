@@ -24,12 +24,9 @@ public sealed class TimelineDemoScreenshotTests : IDisposable
     private static readonly (int R, int G, int B) Hero = (38, 89, 242);
     private static readonly (int R, int G, int B) Effect = (255, 140, 26);
 
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "timeline-demo-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("timeline-demo");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _data.Dispose();
 
     [SkippableTheory]
     [InlineData(60)]    // about 2 s: the hero under way, the effect on it, no fade yet

@@ -9,14 +9,9 @@ public sealed class WindowScreenshotTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "window-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("window-e2e");
 
-    public WindowScreenshotTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [SkippableFact]
     public void Screenshot_shows_the_patch_window_over_the_launch_scene()

@@ -9,17 +9,17 @@ namespace TestSupport;
 /// </summary>
 public sealed class EngineRun : IDisposable
 {
+    private readonly TempFolder _data = new("fw-tests");
+
     public EngineRun(float frameStep = 1f / 60f)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "fw-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
         Host = new HeadlessHost(frameStep);
         EngineTestHooks.PersistentDataPath = DataFolder;
     }
 
     public HeadlessHost Host { get; }
 
-    public string DataFolder { get; }
+    public string DataFolder => _data.Path;
 
     public string LogFolder => Path.Combine(DataFolder, "Logs");
 
@@ -37,9 +37,7 @@ public sealed class EngineRun : IDisposable
     {
         Host.Dispose();
         RestoreSeams();
-        try { Directory.Delete(DataFolder, recursive: true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        _data.Dispose();
     }
 
     /// <summary>Puts every assembly's test seams back to the real behaviour (each clears its own when a run starts).</summary>

@@ -25,14 +25,12 @@ public sealed class SampleDialogRoadTests : IDisposable
     private static readonly (int X, int Y) Rest = (20, 700);
 
     private readonly SampleDistribution _dist = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "dialog-road-" + Guid.NewGuid().ToString("N"));
-
-    public SampleDialogRoadTests() => Directory.CreateDirectory(_data);
+    private readonly TempFolder _data = new("dialog-road");
 
     public void Dispose()
     {
         _dist.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [SkippableFact]
