@@ -120,7 +120,7 @@ public static class Program
     {
         var watch = new SceneObject("GameStartWatch").AddComponent<GameStartWatch>();
         EngineObject.KeepAcrossLoads(watch.SceneObject);
-        watch.FramesAfterStart = options.Frames ?? 1;
+        watch.FramesAfterStart = options.Frames ?? ClientOptions.DefaultFramesAfterGame;
         watch.TimeoutSeconds = options.TimeoutSeconds;
         return watch;
     }

@@ -7,12 +7,12 @@ public sealed class CacheRepairTests : IDisposable
 {
     private const string MainWindowBundle = "defaultpackage_prefabs.ab";
     private readonly SampleDistribution _dist = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "repair-data-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("repair-data");
 
     public void Dispose()
     {
         _dist.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [Fact]

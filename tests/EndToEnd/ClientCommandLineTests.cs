@@ -7,12 +7,9 @@ namespace EndToEnd.Tests;
 /// <summary>The client's command line as a newcomer uses it, on the built client.</summary>
 public sealed class ClientCommandLineTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "cli-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("cli-e2e");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData("--help")]

@@ -43,6 +43,20 @@ public sealed class ClientOptionsTests
         Assert.Null(ClientOptions.Parse(Array.Empty<string>(), out _)!.LogLevel);
     }
 
+    [Fact]
+    public void Takes_the_log_levels_and_demo_names_the_help_lists_and_no_others()
+    {
+        Assert.Null(ClientOptions.Parse(new[] { "--log-level", "assert" }, out string? error));
+        Assert.Equal("--log-level needs one of log, warning, error, exception", error);
+        Assert.Contains("log (everything, the default), warning, error or exception", ClientOptions.Usage);
+
+        string longest = new('a', 64);
+        Assert.Equal(longest, ClientOptions.Parse(new[] { "--demo", longest }, out _)!.DemoName);
+        Assert.Null(ClientOptions.Parse(new[] { "--demo", longest + "a" }, out error));
+        Assert.Equal("--demo needs a name of up to 64 letters, digits and '-'", error);
+        Assert.Contains("(up to 64 letters, digits and '-')", ClientOptions.Usage);
+    }
+
     [Theory]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", " ")]

@@ -1,4 +1,3 @@
-using EndToEnd.Tests.Support;
 using Engine;
 using Engine.Hosting;
 using Engine.Hosting.Window;
@@ -12,8 +11,7 @@ public sealed class ClipboardTests
     [SkippableFact]
     public void A_copy_round_trips_through_the_window_systems_clipboard()
     {
-        using var display = VirtualDisplay.StartOrSkip(320, 240);
-        using var _ = ProcessDisplay.Use(display.Display);
+        using var display = VirtualDisplay.StartForThisProcessOrSkip(320, 240);
         using (var host = new WindowHost(new WindowHostOptions { Width = 320, Height = 240, Resizable = false, Title = "clipboard test" }))
         {
             host.Step();

@@ -20,14 +20,9 @@ public sealed class DialogOverWindowScreenshotTests : IDisposable
     private static readonly Color MainBackground = new(0.16f, 0.3f, 0.45f, 1f);
     private static readonly Color DialogBackground = new(0.95f, 0.95f, 0.92f, 1f);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "dialog-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("dialog-e2e");
 
-    public DialogOverWindowScreenshotTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private sealed class SampleMain : UIBase
     {
@@ -52,8 +47,7 @@ public sealed class DialogOverWindowScreenshotTests : IDisposable
     public void Dialog_shows_over_the_main_window_with_the_mask_tinting_it()
     {
         string before = Path.Combine(_folder, "main.png"), after = Path.Combine(_folder, "dialog.png");
-        using (var display = VirtualDisplay.StartOrSkip(Width, Height + 80))
-        using (ProcessDisplay.Use(display.Display))
+        using (var display = VirtualDisplay.StartForThisProcessOrSkip(Width, Height + 80))
         using (var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "dialog test" }))
         {
             Assert.True(UIManager.instance.Init().Result, "no UI root");

@@ -9,12 +9,9 @@ namespace EndToEnd.Tests;
 public sealed class ExitStatusTests : IDisposable
 {
     private const string RefusingServer = "http://127.0.0.1:1/version/version.php";
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "exit-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("exit-e2e");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private string Data(string name) => Path.Combine(_folder, name);
 

@@ -13,35 +13,30 @@ namespace EndToEnd.Tests;
 public sealed class GameRoadTests : IDisposable
 {
     private readonly SampleDistribution _dist = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "road-data-" + Guid.NewGuid().ToString("N"));
-
-    public GameRoadTests() => Directory.CreateDirectory(_data);
+    private readonly TempFolder _data = new("road-data");
 
     public void Dispose()
     {
         _dist.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [Fact]
     public void Headless_client_from_an_empty_data_folder_enters_the_game_and_a_second_start_downloads_nothing()
     {
-        var lines = new List<(LogType type, string text)>();
-        void OnLine(string text, string _, LogType type) { lock (lines) lines.Add((type, text)); }
-        Log.MessageReceivedThreaded += OnLine;
-        try
+        using (var lines = new LogCapture())
         {
             using var host = new HeadlessHost();
             EngineTestHooks.PersistentDataPath = _data;
             LaunchScene.Build();
             LaunchSetup.Build(_dist.VersionUrl);
             bool started = host.RunUntil(() => GameStartWatch.GameHasStarted, 60_000, 1);
-            string all = string.Join("\n", lines.Select(l => l.type + ": " + l.text));
+            string all = Joined(lines);
             Assert.True(started, all);
-            Assert.Contains((LogType.Log, "GameEntry.StartGame Game"), lines);
-            Assert.Contains(lines, l => l.text.StartsWith("开始下载: defaultpackage_hotfix_game.dll.bytes.rawfile, size ", StringComparison.Ordinal)
-                && l.text.EndsWith(", need restart True", StringComparison.Ordinal));
-            Assert.DoesNotContain(lines, l => l.type is LogType.Error);
+            Assert.True(lines.Contains(LogType.Log, "GameEntry.StartGame Game"), all);
+            Assert.Contains(lines.TextsOf(LogType.Log), l => l.StartsWith("开始下载: defaultpackage_hotfix_game.dll.bytes.rawfile, size ", StringComparison.Ordinal)
+                && l.EndsWith(", need restart True", StringComparison.Ordinal));
+            Assert.Empty(lines.TextsOf(LogType.Error));
 
             var main = UIManager.instance.Get("SampleMainWindow");
             Assert.NotNull(main);
@@ -51,14 +46,10 @@ public sealed class GameRoadTests : IDisposable
 
             // The game loads its tables after entering, with the progress on its main window.
             const string loaded = "GameEntry: tables loaded, 4 heroes, 5 items, default hero 1001";
-            Assert.True(host.RunUntil(() => { lock (lines) return lines.Contains((LogType.Log, loaded)); }, 5_000, 1), all);
+            Assert.True(host.RunUntil(() => lines.Contains(LogType.Log, loaded), 5_000, 1), all);
             var status = main.transform!.Find("ConfigStatus")!.SceneObject.GetComponent<Engine.UI.Text>()!;
             Assert.StartsWith("配置已加载：英雄 4 名，道具 5 件", status.Value);
             Assert.Contains("晨曦骑士 艾琳", status.Value);
-        }
-        finally
-        {
-            Log.MessageReceivedThreaded -= OnLine;
         }
 
         var second = ClientProcess.Run(new[] { "--headless", "--until-game", "--timeout", "60", "--server", _dist.VersionUrl },
@@ -82,48 +73,31 @@ public sealed class GameRoadTests : IDisposable
         _dist.Pack();
         long size = new FileInfo(Path.Combine(_dist.PackageFolder, "defaultpackage_hotfix_game.dll.bytes.rawfile")).Length;
 
-        var lines = new List<(LogType type, string text)>();
-        void OnLine(string text, string _, LogType type) { lock (lines) lines.Add((type, text)); }
-        Log.MessageReceivedThreaded += OnLine;
-        try
-        {
-            using var host = new HeadlessHost();
-            EngineTestHooks.PersistentDataPath = _data;
-            LaunchScene.Build();
-            LaunchSetup.Build(_dist.VersionUrl);
-            // What the game modules write before a restart inside the process: reuse the modules in memory.
-            GameManager.instance!.needRestart = true;
-            const string tip = "更新成功,客户端需要重新启动,点击确认退出游戏后重新进入.";
-            bool prompted = host.RunUntil(() => SceneObject.FindAllOfType<Engine.UI.Text>().Any(t => t.Value == tip && t.SceneObject.ActiveInHierarchy), 60_000, 1);
-            Assert.True(prompted, Joined(lines));
-            Assert.Contains((LogType.Log, $"开始下载: defaultpackage_hotfix_game.dll.bytes.rawfile, size {size}, need restart True"), lines);
-            Assert.DoesNotContain(lines, l => l.text.StartsWith("开始下载: defaultpackage_hotfix_proto", StringComparison.Ordinal));
-            Assert.Contains((LogType.Log, "update success, restart True"), lines);
-            host.Step(5);
-            Assert.False(GameManager.instance!.isEnabled);
-        }
-        finally
-        {
-            Log.MessageReceivedThreaded -= OnLine;
-        }
+        using var log = new LogCapture();
+        using var host = new HeadlessHost();
+        EngineTestHooks.PersistentDataPath = _data;
+        LaunchScene.Build();
+        LaunchSetup.Build(_dist.VersionUrl);
+        // What the game modules write before a restart inside the process: reuse the modules in memory.
+        GameManager.instance!.needRestart = true;
+        const string tip = "更新成功,客户端需要重新启动,点击确认退出游戏后重新进入.";
+        bool prompted = host.RunUntil(() => SceneObject.FindAllOfType<Engine.UI.Text>().Any(t => t.Value == tip && t.SceneObject.ActiveInHierarchy), 60_000, 1);
+        Assert.True(prompted, Joined(log));
+        Assert.True(log.Contains(LogType.Log, $"开始下载: defaultpackage_hotfix_game.dll.bytes.rawfile, size {size}, need restart True"), Joined(log));
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("开始下载: defaultpackage_hotfix_proto", StringComparison.Ordinal));
+        Assert.True(log.Contains(LogType.Log, "update success, restart True"), Joined(log));
+        host.Step(5);
+        Assert.False(GameManager.instance!.isEnabled);
     }
 
-    private static string Joined(List<(LogType type, string text)> lines)
-    {
-        lock (lines) return string.Join("\n", lines.Select(l => l.type + ": " + l.text));
-    }
+    private static string Joined(LogCapture log) => string.Join("\n", log.Lines.Select(l => l.Type + ": " + l.Text));
 
     [SkippableFact]
     public void Window_client_shows_the_sample_main_window_after_the_patch_screen()
     {
         using var display = VirtualDisplay.StartOrSkip(1280, 800);
-        string png = Path.Combine(_data, "main.png");
-        var run = ClientProcess.Run(new[] { "--until-game", "--frames", "5", "--screenshot", png, "--server", _dist.VersionUrl },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
-
-        Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
-        Assert.Contains("GameEntry.StartGame Game", run.Output + run.Errors);
-        var image = PngImage.Load(png);
+        var (image, output) = WindowClient.Screenshot(display, _dist.VersionUrl, _data, null, 5);
+        Assert.Contains("GameEntry.StartGame Game", output);
         // The sample main window: its panel colour fills the corner, its yellow button the centre.
         Assert.True(IsNear(image[20, 700], (41, 77, 115)), "main window background missing: " + image[20, 700]);
         Assert.True(IsNear(image[640, 340], (230, 191, 77)), "main window button missing: " + image[640, 340]);

@@ -10,12 +10,11 @@ public sealed class KilledDownloadTests : IDisposable
 {
     private const string Dist = "/res/PC/publish/distribution/";
     private readonly SampleDistribution _dist = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "killed-data-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("killed-data");
     private readonly HttpClient _control = new();
 
     public KilledDownloadTests()
     {
-        Directory.CreateDirectory(_data);
         _control.BaseAddress = new Uri(_dist.BaseAddress);
         _control.DefaultRequestHeaders.Add(DevServerApp.TokenHeader, _dist.ControlToken);
     }
@@ -24,7 +23,7 @@ public sealed class KilledDownloadTests : IDisposable
     {
         _control.Dispose();
         _dist.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [Fact]

@@ -45,29 +45,20 @@ public sealed class LaunchSceneTests
     [InlineData(false)]  // the built-in "UIRoot" the window manager loads when the scene has none
     public void A_camera_cut_stacks_the_client_ui_camera_on_the_given_camera(bool launchScene)
     {
-        var errors = new List<string>();
-        void OnLine(string text, string _, LogType type) { if (type is LogType.Error or LogType.Exception) lock (errors) errors.Add(text); }
-        Log.MessageReceivedThreaded += OnLine;
-        try
-        {
-            using var host = new HeadlessHost(width: 1280, height: 720);
-            if (launchScene) LaunchScene.Build();
-            var init = UIManager.instance.Init();
-            Assert.True(host.RunUntil(() => init.IsCompleted, 100) && init.Result);
-            var ui = UIManager.instance.uiCamera!;
-            var battle = new SceneObject("BattleCamera");
-            battle.AddComponent<Camera>();
+        using var log = new LogCapture();
+        using var host = new HeadlessHost(width: 1280, height: 720);
+        if (launchScene) LaunchScene.Build();
+        var init = UIManager.instance.Init();
+        Assert.True(host.RunUntil(() => init.IsCompleted, 100) && init.Result);
+        var ui = UIManager.instance.uiCamera!;
+        var battle = new SceneObject("BattleCamera");
+        battle.AddComponent<Camera>();
 
-            Utils.CutCamera(battle, "", "");
-            host.Step();
-            Assert.Equal(CameraRenderType.Overlay, ui.RenderType);
-            Assert.Equal(new[] { ui }, battle.GetComponent<Camera>()!.Stack);
-            Assert.Empty(errors);
-        }
-        finally
-        {
-            Log.MessageReceivedThreaded -= OnLine;
-        }
+        Utils.CutCamera(battle, "", "");
+        host.Step();
+        Assert.Equal(CameraRenderType.Overlay, ui.RenderType);
+        Assert.Equal(new[] { ui }, battle.GetComponent<Camera>()!.Stack);
+        Assert.Empty(log.Errors);
     }
 
     private static Rect RectOf(string path) => SceneObject.Find(path)!.RectTransform!.WorldRect;

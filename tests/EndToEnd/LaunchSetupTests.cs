@@ -9,14 +9,9 @@ namespace EndToEnd.Tests;
 /// <summary>Starting the client starts the root object "GameManager" with its logger and frame loop.</summary>
 public sealed class LaunchSetupTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "launch-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("launch-e2e");
 
-    public LaunchSetupTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void Launch_scene_starts_the_root_object_and_its_boot()
@@ -31,8 +26,6 @@ public sealed class LaunchSetupTests : IDisposable
         var root = SceneObject.Find("GameManager")?.GetComponent<GameManager>();
         Assert.NotNull(root);
         // No version server answers here: the boot goes as far as the version check and waits on its retry dialog.
-        var errors = new List<string>();
-        Log.MessageReceivedThreaded += (text, _, type) => { if (type == LogType.Error) lock (errors) errors.Add(text); };
         bool RetryShown() => SceneObject.FindAllOfType<Engine.UI.Text>().Any(t => t.IsActiveAndEnabled && t.Value == "温馨提示");
         Assert.True(host.RunUntil(() => root!.isEnabled || RetryShown(), 3000, 1));
         Assert.False(root!.isEnabled);

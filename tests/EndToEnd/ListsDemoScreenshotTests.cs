@@ -15,26 +15,20 @@ public sealed class ListsDemoScreenshotTests : IDisposable
     private static readonly (int R, int G, int B) PanelBackground = (56, 56, 64);
 
     private readonly SampleDistribution _dist = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "lists-data-" + Guid.NewGuid().ToString("N"));
-
-    public ListsDemoScreenshotTests() => Directory.CreateDirectory(_data);
+    private readonly TempFolder _data = new("lists-data");
 
     public void Dispose()
     {
         _dist.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [SkippableFact]
     public void List_rows_follow_the_item_at_the_top_and_the_grid_third_row_holds_one_cell()
     {
         using var display = VirtualDisplay.StartOrSkip(1280, 800);
-        string png = Path.Combine(_data, "lists.png");
-        var run = ClientProcess.Run(new[] { "--until-game", "--frames", "60", "--demo", "lists", "--screenshot", png, "--server", _dist.VersionUrl },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
-        Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
-        Assert.Contains("demo: opening lists", run.Output + run.Errors);
-        var image = PngImage.Load(png);
+        var (image, output) = WindowClient.Screenshot(display, _dist.VersionUrl, _data, "lists", 60);
+        Assert.Contains("demo: opening lists", output);
 
         // The list spans x 80..500 from y 130 down, in rows of 50: the rows show the items from the
         // top one on, whatever holders the scroll recycled for them.

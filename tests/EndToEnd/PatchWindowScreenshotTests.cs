@@ -12,22 +12,16 @@ public sealed class PatchWindowScreenshotTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "patch-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("patch-e2e");
 
-    public PatchWindowScreenshotTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [SkippableFact]
     public void Patch_window_mid_download_shows_bar_texts_and_the_update_notice()
     {
 
         string png = Path.Combine(_folder, "patch.png"), failed = Path.Combine(_folder, "failed.png");
-        using (var display = VirtualDisplay.StartOrSkip(Width, Height + 80))
-        using (ProcessDisplay.Use(display.Display))
+        using (var display = VirtualDisplay.StartForThisProcessOrSkip(Width, Height + 80))
         using (var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "patch window test" }))
         {
             EngineTestHooks.PersistentDataPath = _folder;

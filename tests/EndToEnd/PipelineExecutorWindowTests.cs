@@ -12,14 +12,9 @@ namespace EndToEnd.Tests;
 public sealed class PipelineExecutorWindowTests : IDisposable
 {
     private const int Width = 320, Height = 180;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "executor-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("executor");
 
-    public PipelineExecutorWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     /// <summary>Inverts the camera's picture in place, then sends it through a temporary and a shader that does not compile.</summary>
     private sealed class InvertInPlace : ScriptableRendererFeature
@@ -57,15 +52,11 @@ public sealed class PipelineExecutorWindowTests : IDisposable
     [SkippableFact]
     public void A_blit_onto_its_own_source_inverts_in_place_and_a_shader_that_fails_copies_plainly_once_reported()
     {
-        var errors = new List<string>();
-        void OnLine(string text, string _, LogType type) { if (type == LogType.Error) lock (errors) errors.Add(text); }
         string png = Path.Combine(_folder, "executor.png");
-        Log.MessageReceivedThreaded += OnLine;
-        try
+        using var log = new LogCapture();
+        using (VirtualDisplay.StartForThisProcessOrSkip(Width, Height))
+        using (var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "executor test" }))
         {
-            using var display = VirtualDisplay.StartOrSkip(Width, Height);
-            using var _ = ProcessDisplay.Use(display.Display);
-            using var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "executor test" });
             QualitySettings.RenderPipeline = new RenderPipelineAsset(new ScriptableRenderer(new ScriptableRendererFeature[] { new InvertInPlace() }));
             var camera = new SceneObject("cam").AddComponent<Camera>();
             camera.BackgroundColor = Color.Red;
@@ -93,16 +84,12 @@ public sealed class PipelineExecutorWindowTests : IDisposable
             host.RaylibDevice.CaptureNextFrame(png);
             host.Step();
         }
-        finally
-        {
-            Log.MessageReceivedThreaded -= OnLine;
-        }
 
         var image = PngImage.Load(png);
         Assert.Equal((255, 0, 255), Rgb(image[Width / 2, 20])); // green on top, inverted
         Assert.Equal((0, 255, 255), Rgb(image[Width / 2, Height - 40])); // red below, inverted
         Assert.Equal((0, 0, 255), Rgb(image[5, Height - 5])); // the overlay canvas, bottom-left
-        Assert.Single(errors, e => e.Contains("Broken") && e.Contains("did not compile"));
+        Assert.Single(log.TextsOf(LogType.Error), e => e.Contains("Broken") && e.Contains("did not compile"));
     }
 
     private static (int R, int G, int B) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);

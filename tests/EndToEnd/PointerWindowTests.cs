@@ -8,14 +8,9 @@ namespace EndToEnd.Tests;
 /// <summary>Points at and clicks a real window on a private virtual display through the X server, as a user or a test tool does.</summary>
 public sealed class PointerWindowTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pointer-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("pointer-e2e");
 
-    public PointerWindowTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     private const int Width = 640;
     private const int Height = 360;
@@ -31,9 +26,8 @@ public sealed class PointerWindowTests : IDisposable
     [SkippableFact]
     public void Clicks_shorter_than_a_frame_are_each_a_down_an_up_and_a_click()
     {
-        using var display = VirtualDisplay.StartOrSkip(Width, Height);
+        using var display = VirtualDisplay.StartForThisProcessOrSkip(Width, Height);
         using var pointer = FakePointer.OpenOrSkip(display.Display, "click");
-        using var _ = ProcessDisplay.Use(display.Display);
         using var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "click test" });
         // Long frames: every 12 ms click falls inside one of them.
         App.TargetFrameRate = 20;
@@ -70,9 +64,8 @@ public sealed class PointerWindowTests : IDisposable
     [SkippableFact]
     public void A_hovered_button_is_visibly_brighter()
     {
-        using var display = VirtualDisplay.StartOrSkip(Width, Height);
+        using var display = VirtualDisplay.StartForThisProcessOrSkip(Width, Height);
         using var pointer = FakePointer.OpenOrSkip(display.Display, "hover");
-        using var _ = ProcessDisplay.Use(display.Display);
         using var host = new WindowHost(new WindowHostOptions { Width = Width, Height = Height, Resizable = false, Title = "hover test" });
         var colour = new Color(0.35f, 0.38f, 0.45f); // the patch window's button colour
 

@@ -19,48 +19,35 @@ public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreensh
 
     public sealed class Road : IDisposable
     {
-        private readonly string? _server = VirtualDisplay.FindServer();
-        private readonly Dictionary<string, PngImage> _shots = new();
+        private readonly SharedVirtualDisplay _display = new(Width, Height + 80);
+        private readonly Dictionary<string, (PngImage Image, string Output)> _runs = new();
         private SampleDistribution? _dist;
-        private VirtualDisplay? _display;
-        private readonly string _data = Path.Combine(Path.GetTempPath(), "render-demo-" + Guid.NewGuid().ToString("N"));
-
-        public bool HasDisplay => _server != null;
-
-        private readonly Dictionary<string, string> _outputs = new();
+        private readonly TempFolder _data = new("render-demo");
 
         /// <summary>The demo's screenshot after <paramref name="frames"/> frames in the game (each taken once per run); no demo: the main window.</summary>
         public PngImage Shot(string? demo, int frames = 10) => Run(demo, frames).Image;
 
-        /// <summary>The screenshot and the client's output of one run (each run once).</summary>
+        /// <summary>The screenshot and the client's output of one run (each run once); skips the test without a virtual display.</summary>
         public (PngImage Image, string Output) Run(string? demo, int frames = 10)
         {
+            var display = _display.GetOrSkip();
             string key = (demo ?? "main") + "@" + frames;
-            lock (_shots)
+            lock (_runs)
             {
-                if (_shots.TryGetValue(key, out var known)) return (known, _outputs[key]);
+                if (_runs.TryGetValue(key, out var known)) return known;
                 _dist ??= new SampleDistribution();
-                _display ??= VirtualDisplay.Start(_server!, Width, Height + 80);
-                Directory.CreateDirectory(_data);
-                string png = Path.Combine(_data, key.Replace('@', '-') + ".png");
-                var args = new List<string> { "--until-game", "--frames", frames.ToString(), "--screenshot", png, "--server", _dist.VersionUrl };
-                if (demo != null) args.AddRange(new[] { "--demo", demo });
-                var run = ClientProcess.Run(args,
-                    new Dictionary<string, string> { ["DISPLAY"] = _display.Display, ["GAME_DATA_DIR"] = _data });
-                Assert.True(run.ExitCode == 0, $"demo {demo} exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
-                Assert.DoesNotContain("[Error]", run.Output + run.Errors);
-                var image = PngImage.Load(png);
-                Assert.Equal((Width, Height), (image.Width, image.Height));
-                _outputs[key] = run.Output + run.Errors;
-                return (_shots[key] = image, _outputs[key]);
+                var run = WindowClient.Screenshot(display, _dist.VersionUrl, _data, demo, frames);
+                Assert.DoesNotContain("[Error]", run.Output);
+                Assert.Equal((Width, Height), (run.Image.Width, run.Image.Height));
+                return _runs[key] = run;
             }
         }
 
         public void Dispose()
         {
-            _display?.Dispose();
+            _display.Dispose();
             _dist?.Dispose();
-            try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+            _data.Dispose();
         }
     }
 
@@ -70,11 +57,7 @@ public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreensh
 
     public void Dispose() { }
 
-    private PngImage Shot(string? demo, int frames = 10)
-    {
-        Skip.If(!_road.HasDisplay, VirtualDisplay.MissingServerReason);
-        return _road.Shot(demo, frames);
-    }
+    private PngImage Shot(string? demo, int frames = 10) => _road.Shot(demo, frames);
 
     [SkippableFact]
     public void Effects_off_shows_the_picture_the_right_way_up_with_the_red_button()
@@ -194,11 +177,7 @@ public sealed class RenderDemoScreenshotTests : IClassFixture<RenderDemoScreensh
         ModalMaskChecks.SameOutsideTheDialog(at10, at20, demo + " between frames 10 and 20");
     }
 
-    private (PngImage Image, string Output) Run(string? demo, int frames)
-    {
-        Skip.If(!_road.HasDisplay, "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display");
-        return _road.Run(demo, frames);
-    }
+    private (PngImage Image, string Output) Run(string? demo, int frames) => _road.Run(demo, frames);
 
     private static (int R, int G, int B) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);
 

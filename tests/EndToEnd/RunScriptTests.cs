@@ -8,12 +8,9 @@ namespace EndToEnd.Tests;
 /// <summary>run.sh as a newcomer runs it, on what the test run has built (--no-build), packing into a folder of its own.</summary>
 public sealed class RunScriptTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "runsh-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("runsh-e2e");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void A_taken_port_stops_the_script_with_the_servers_error_before_the_client_starts()

@@ -33,25 +33,16 @@ public sealed class SceneDemoScreenshotTests : IClassFixture<SceneDemoScreenshot
     private static readonly (int R, int G, int B) PageBack = (115, 64, 26);
     private static readonly (int R, int G, int B) Pet = (230, 51, 217);
 
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "scene-demo-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("scene-demo");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _data.Dispose();
 
     [SkippableFact]
     public void Scene_screen_sorts_by_offset_lays_out_turns_the_page_and_shows_the_pet_only_through_its_texture()
     {
         using var display = VirtualDisplay.StartOrSkip(Width, Height + 80);
-        var dist = _dist;
-        Directory.CreateDirectory(_data);
-        string png = Path.Combine(_data, "scene.png");
-        var run = ClientProcess.Run(new[] { "--until-game", "--frames", "10", "--demo", "scene", "--screenshot", png, "--server", dist.VersionUrl },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
-        Assert.True(run.ExitCode == 0, $"scene demo exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
-        Assert.DoesNotContain("[Error]", run.Output + run.Errors);
-        var image = PngImage.Load(png);
+        var (image, output) = WindowClient.Screenshot(display, _dist.VersionUrl, _data, "scene", 10);
+        Assert.DoesNotContain("[Error]", output);
         Assert.Equal((Width, Height), (image.Width, image.Height));
 
         // Created top card first and bottom card last, drawn bottom card, effect, top card by their offsets.
@@ -82,7 +73,6 @@ public sealed class SceneDemoScreenshotTests : IClassFixture<SceneDemoScreenshot
     [Fact]
     public void Scene_screen_opens_headless_without_errors()
     {
-        Directory.CreateDirectory(_data);
         var run = ClientProcess.Run(new[] { "--headless", "--until-game", "--frames", "10", "--demo", "scene", "--server", _dist.VersionUrl },
             new Dictionary<string, string> { ["GAME_DATA_DIR"] = _data });
         string log = run.Output + run.Errors;

@@ -23,14 +23,9 @@ public sealed class SmallUiDemoTests : IDisposable
     private const string InviteCode = "邀请码 ZK-2046";
     private const int GridLeft = 60, GridTop = 110, GridHeight = 270, FollowOffset = 80;
 
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "smallui-demo-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("smallui-demo");
 
-    public SmallUiDemoTests() => Directory.CreateDirectory(_data);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _data.Dispose();
 
     /// <summary>Pumps the window manager each frame, as the root object does in the game.</summary>
     private sealed class Pump : Script
@@ -97,11 +92,7 @@ public sealed class SmallUiDemoTests : IDisposable
     {
         using var display = VirtualDisplay.StartOrSkip(1280, 800);
         using var dist = new SampleDistribution();
-        string png = Path.Combine(_data, "small-ui.png");
-        var run = ClientProcess.Run(new[] { "--until-game", "--frames", "20", "--demo", "small-ui", "--screenshot", png, "--server", dist.VersionUrl },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
-        Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
-        var image = PngImage.Load(png);
+        var (image, _) = WindowClient.Screenshot(display, dist.VersionUrl, _data, "small-ui", 20);
 
         // The seventh cell is the first of the third row; the grid's colour shows in its bottom spacing
         // and where an eighth cell would be, and the window's background right below the grid.
@@ -126,7 +117,7 @@ public sealed class SmallUiDemoTests : IDisposable
         using var pointer = FakePointer.OpenOrSkip(display.Display, "click");
         var lines = new List<string>();
         using var client = ClientProcess.Start(new[] { "--until-game", "--frames", "1200", "--demo", "small-ui", "--server", dist.VersionUrl },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
+            WindowClient.Environment(display, _data));
         void Collect(object _, System.Diagnostics.DataReceivedEventArgs e) { if (e.Data != null) lock (lines) lines.Add(e.Data); }
         client.OutputDataReceived += Collect;
         client.ErrorDataReceived += Collect;

@@ -24,12 +24,9 @@ public sealed class TimelineDemoScreenshotTests : IDisposable
     private static readonly (int R, int G, int B) Hero = (38, 89, 242);
     private static readonly (int R, int G, int B) Effect = (255, 140, 26);
 
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "timeline-demo-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("timeline-demo");
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _data.Dispose();
 
     [SkippableTheory]
     [InlineData(60)]    // about 2 s: the hero under way, the effect on it, no fade yet
@@ -38,13 +35,8 @@ public sealed class TimelineDemoScreenshotTests : IDisposable
     {
         using var display = VirtualDisplay.StartOrSkip(Width, Height + 80);
         using var dist = new SampleDistribution();
-        Directory.CreateDirectory(_data);
-        string png = Path.Combine(_data, "timeline.png");
-        var run = ClientProcess.Run(new[] { "--until-game", "--frames", frames.ToString(), "--demo", "timeline", "--screenshot", png, "--server", dist.VersionUrl },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _data });
-        Assert.True(run.ExitCode == 0, $"timeline demo exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
-        Assert.DoesNotContain("[Error]", run.Output + run.Errors);
-        var image = PngImage.Load(png);
+        var (image, output) = WindowClient.Screenshot(display, dist.VersionUrl, _data, "timeline", frames);
+        Assert.DoesNotContain("[Error]", output);
         Assert.Equal((Width, Height), (image.Width, image.Height));
 
         // The bar at the bottom (a flipped picture has none there) gives the timeline time.
@@ -90,14 +82,10 @@ public sealed class TimelineDemoScreenshotTests : IDisposable
         return (x, Height - y);
     }
 
-    private (PngImage Image, double Time) Shoot(SampleDistribution dist, string display, int frames)
+    private (PngImage Image, double Time) Shoot(SampleDistribution dist, VirtualDisplay display, int frames)
     {
-        string png = Path.Combine(_data, $"timeline-{frames}.png");
-        var run = ClientProcess.Run(new[] { "--until-game", "--frames", frames.ToString(), "--demo", "timeline", "--screenshot", png, "--server", dist.VersionUrl },
-            new Dictionary<string, string> { ["DISPLAY"] = display, ["GAME_DATA_DIR"] = Path.Combine(_data, frames.ToString()) });
-        Assert.True(run.ExitCode == 0, $"timeline demo exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
-        Assert.DoesNotContain("[Error]", run.Output + run.Errors);
-        var image = PngImage.Load(png);
+        var (image, output) = WindowClient.Screenshot(display, dist.VersionUrl, Path.Combine(_data, frames.ToString()), "timeline", frames);
+        Assert.DoesNotContain("[Error]", output);
         int length = 0;
         while (BarX + length < Width && Near(Bar, image[BarX + length, BarRow], 30)) length++;
         return (image, length * Duration / BarLength);
@@ -122,10 +110,9 @@ public sealed class TimelineDemoScreenshotTests : IDisposable
     {
         using var display = VirtualDisplay.StartOrSkip(Width, Height + 80);
         using var dist = new SampleDistribution();
-        Directory.CreateDirectory(_data);
 
-        var (wide, wideTime) = Shoot(dist, display.Display, 40);
-        var (close, closeTime) = Shoot(dist, display.Display, 126);
+        var (wide, wideTime) = Shoot(dist, display, 40);
+        var (close, closeTime) = Shoot(dist, display, 126);
         // Before the shot change (and the text clip at 2 s), and after the one-second blend has ended (before the fade).
         Assert.InRange(wideTime, 0.6, 1.9);
         Assert.InRange(closeTime, 3.6, 3.99);

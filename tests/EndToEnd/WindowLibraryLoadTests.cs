@@ -13,14 +13,9 @@ public sealed class WindowLibraryLoadTests : IDisposable
     private const string GameStarted = "game started after ";
     // The dialog demo opens a masked dialog, which asks the device grade; the grade logs the names it read.
     private const string Vendor = "cur\u00A0gpuVendor:";
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "maps-data-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("maps-data");
 
-    public WindowLibraryLoadTests() => Directory.CreateDirectory(_data);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _data.Dispose();
 
     [SkippableFact]
     public void A_headless_boot_to_the_game_maps_no_window_library()

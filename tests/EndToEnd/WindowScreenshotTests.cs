@@ -9,14 +9,9 @@ public sealed class WindowScreenshotTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "window-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("window-e2e");
 
-    public WindowScreenshotTests() => Directory.CreateDirectory(_folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 
     [SkippableFact]
     public void Screenshot_shows_the_patch_window_over_the_launch_scene()
@@ -25,7 +20,7 @@ public sealed class WindowScreenshotTests : IDisposable
 
         string png = Path.Combine(_folder, "launch.png");
         var run = ClientProcess.Run(new[] { "--screenshot", png, "--frames", "5" },
-            new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["GAME_DATA_DIR"] = _folder });
+            WindowClient.Environment(display, _folder));
 
         // No version server answers here: by the last frame the boot may already wait at the network box,
         // which ends the run with its own status once the screenshot is saved.

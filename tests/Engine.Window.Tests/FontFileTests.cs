@@ -123,9 +123,7 @@ public sealed class FontLocatorTests
     public void A_named_font_that_does_not_exist_is_warned_about_before_falling_back()
     {
         string? saved = Environment.GetEnvironmentVariable(FontLocator.EnvironmentVariable);
-        var warnings = new List<string>();
-        Log.ThreadedHandler h = (m, _, t) => { if (t == LogType.Warning) warnings.Add(m); };
-        Log.MessageReceivedThreaded += h;
+        using var log = new LogCapture();
         try
         {
             Environment.SetEnvironmentVariable(FontLocator.EnvironmentVariable, "/no/such/font.ttf");
@@ -133,9 +131,9 @@ public sealed class FontLocatorTests
         }
         finally
         {
-            Log.MessageReceivedThreaded -= h;
             Environment.SetEnvironmentVariable(FontLocator.EnvironmentVariable, saved);
         }
+        var warnings = log.TextsOf(LogType.Warning).ToList();
         Assert.Contains("font /no/such/font.ttf named by GAME_FONT does not exist; looking for another", warnings);
         Assert.Contains("font /no/such/configured.otf does not exist; looking for another", warnings);
     }

@@ -2,10 +2,15 @@ using System.Diagnostics;
 
 namespace TestSupport;
 
-/// <summary>A private virtual X server for one test; it picks a free display number itself.</summary>
+/// <summary>
+/// A private virtual X server for one window test; it picks a free display number itself. A child
+/// process opens its windows there through the DISPLAY of its environment (<see cref="Display"/>);
+/// <see cref="StartForThisProcessOrSkip"/> points this process's own windows at it.
+/// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _server;
+    private IDisposable? _processDisplay;
 
     private VirtualDisplay(Process server, string display)
     {
@@ -17,7 +22,7 @@ public sealed class VirtualDisplay : IDisposable
     public string Display { get; }
 
     /// <summary>Why a window test is skipped on a machine without a virtual X server.</summary>
-    public const string MissingServerReason = "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display";
+    private const string MissingServerReason = "Xvfb is not installed (apt-get install xvfb); the window test needs a virtual display";
 
     /// <summary>Starts a display of this size, or skips the calling test where Xvfb is not installed.</summary>
     public static VirtualDisplay StartOrSkip(int width, int height)
@@ -27,11 +32,22 @@ public sealed class VirtualDisplay : IDisposable
         return Start(server!, width, height);
     }
 
-    public static string? FindServer() =>
+    /// <summary>
+    /// As <see cref="StartOrSkip"/>, and this process's windows open on the display until it is
+    /// disposed (the previous DISPLAY comes back then).
+    /// </summary>
+    public static VirtualDisplay StartForThisProcessOrSkip(int width, int height)
+    {
+        var display = StartOrSkip(width, height);
+        display._processDisplay = ProcessDisplay.Use(display.Display);
+        return display;
+    }
+
+    private static string? FindServer() =>
         new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists)
         ?? (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(p => Path.Combine(p, "Xvfb")).FirstOrDefault(File.Exists);
 
-    public static VirtualDisplay Start(string server, int width, int height)
+    private static VirtualDisplay Start(string server, int width, int height)
     {
         var psi = new ProcessStartInfo(server) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd 1: the server chooses a free display and writes its number to standard output.
@@ -51,6 +67,8 @@ public sealed class VirtualDisplay : IDisposable
 
     public void Dispose()
     {
+        _processDisplay?.Dispose();
+        _processDisplay = null;
         try
         {
             if (!_server.HasExited)

@@ -25,22 +25,19 @@ public sealed class SampleDialogRoadTests : IDisposable
     private static readonly (int X, int Y) Rest = (20, 700);
 
     private readonly SampleDistribution _dist = new();
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "dialog-road-" + Guid.NewGuid().ToString("N"));
-
-    public SampleDialogRoadTests() => Directory.CreateDirectory(_data);
+    private readonly TempFolder _data = new("dialog-road");
 
     public void Dispose()
     {
         _dist.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     [SkippableFact]
     public void A_click_opens_the_dialog_over_the_main_window_seen_blurred_through_the_mask_and_its_close_button_closes_it()
     {
-        using var display = VirtualDisplay.StartOrSkip(Width, Height);
+        using var display = VirtualDisplay.StartForThisProcessOrSkip(Width, Height);
         using var pointer = FakePointer.OpenOrSkip(display.Display, "click");
-        using var _ = ProcessDisplay.Use(display.Display);
 
         PngImage plain;
         int grade;

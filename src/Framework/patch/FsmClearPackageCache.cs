@@ -1,3 +1,5 @@
+using Patch.Config;
+
 namespace FrameWork;
 
 /// <summary>Deletes the cached files the new manifest does not use.</summary>
@@ -5,7 +7,7 @@ public sealed class FsmClearPackageCache : FsmStateBase
 {
     protected override void Enter()
     {
-        SendState(18, ResourceUpdateState.UpdateSuccess);
+        SendState(TipConfig.ResUpdateTipClearCache, ResourceUpdateState.UpdateSuccess);
         int entry = Entry;
         var operation = Package.ClearUnusedCacheFilesAsync();
         operation.Completed += _ =>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Patch.Config;
 using Platform.Assets;
 
 namespace FrameWork;
@@ -16,7 +17,7 @@ public sealed class FsmCreatePackageDownloader : FsmStateBase
 
     protected override void Enter()
     {
-        SendState(19, ResourceUpdateState.None);
+        SendState(TipConfig.ResUpdateTipCreateDownloader, ResourceUpdateState.None);
         PatchRoutines.Start(CreateDownloader(Entry));
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Patch.Config;
 using Platform.Assets;
 
 namespace FrameWork;
@@ -11,7 +12,7 @@ public sealed class FsmDownloadPackageFiles : FsmStateBase
 
     protected override void Enter()
     {
-        SendState(20, ResourceUpdateState.None);
+        SendState(TipConfig.ResUpdateTipDownloadFiles, ResourceUpdateState.None);
         PatchRoutines.Start(BeginDownload(Entry));
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Patch.Config;
 using Platform.Assets;
 
 namespace FrameWork;
@@ -9,7 +10,7 @@ public sealed class FsmUpdatePackageManifest : FsmStateBase
 {
     protected override void Enter()
     {
-        SendState(21, ResourceUpdateState.None);
+        SendState(TipConfig.ResUpdateTipUpdateManifest, ResourceUpdateState.None);
         PatchRoutines.Start(UpdateManifest(Entry));
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Patch.Config;
 using Platform.Assets;
 
 namespace FrameWork;
@@ -9,7 +10,7 @@ public sealed class FsmUpdatePackageVersion : FsmStateBase
 {
     protected override void Enter()
     {
-        SendState(22, ResourceUpdateState.None);
+        SendState(TipConfig.ResUpdateTipUpdateVersion, ResourceUpdateState.None);
         PatchRoutines.Start(UpdatePackageVersion(Entry));
     }
 

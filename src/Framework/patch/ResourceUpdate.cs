@@ -12,13 +12,6 @@ namespace FrameWork;
 /// </summary>
 internal sealed partial class ResourceUpdate
 {
-    // The failure and download texts have ids of the tip table but no names of their own there.
-    private const int TipInitializeFailed = 24;
-    private const int TipFoundUpdateFiles = 25;
-    private const int TipDownloadProgress = 26;
-    private const int TipNetworkUpdateFailed = 27;
-    private const int TipDownloadFailed = 28;
-
     private const float BytesPerMegabyte = 1048576f;
 
     /// <summary>
@@ -172,7 +165,7 @@ internal sealed partial class ResourceUpdate
         switch (message)
         {
             case PatchEventDefine.InitializeFailed:
-                OnCheckUpdateFail(TipInitializeFailed, false);
+                OnCheckUpdateFail(TipConfig.InitPackageFailed, false);
                 break;
             case PatchEventDefine.PatchStatesChange m:
                 window.SetMessage(m.Tips);
@@ -191,28 +184,28 @@ internal sealed partial class ResourceUpdate
                 else
                 {
                     float size = Math.Max(0.1f, m.TotalSizeBytes / BytesPerMegabyte);
-                    string text = string.Format(Tip(TipFoundUpdateFiles) ?? string.Empty, m.TotalCount, size.ToString("f1", CultureInfo.InvariantCulture));
+                    string text = string.Format(Tip(TipConfig.FoundUpdateFiles) ?? string.Empty, m.TotalCount, size.ToString("f1", CultureInfo.InvariantCulture));
                     window.ShowMessageBox(text, Confirm, null, null, true);
                 }
                 break;
             case PatchEventDefine.DownloadProgressUpdate m:
                 window.UpdateProgress(m.TotalDownloadCount == 0 ? 1f : (float)m.CurrentDownloadCount / m.TotalDownloadCount);
-                window.SetMessage(string.Format(Tip(TipDownloadProgress) ?? string.Empty, m.CurrentDownloadCount, m.TotalDownloadCount,
+                window.SetMessage(string.Format(Tip(TipConfig.DownloadProgress) ?? string.Empty, m.CurrentDownloadCount, m.TotalDownloadCount,
                     Megabytes(m.CurrentDownloadSizeBytes), Megabytes(m.TotalDownloadSizeBytes)));
                 break;
             case PatchEventDefine.PackageVersionUpdateFailed:
-                OnCheckUpdateFail(TipNetworkUpdateFailed, false);
+                OnCheckUpdateFail(TipConfig.UpdateFailedCheckNetwork, false);
                 break;
             case PatchEventDefine.PatchManifestUpdateFailed { Refused: true }:
                 // Neither the network nor a repair can help: the accepted sequence outlives the cache.
                 OnCheckUpdateFail(TipConfig.ManifestRefused, false);
                 break;
             case PatchEventDefine.PatchManifestUpdateFailed:
-                OnCheckUpdateFail(TipNetworkUpdateFailed, true);
+                OnCheckUpdateFail(TipConfig.UpdateFailedCheckNetwork, true);
                 break;
             case PatchEventDefine.WebFileDownloadFailed m:
                 Log.Warning("更新文件: " + m.FileName + " 失败!");
-                OnUpdateFail(Tip(TipDownloadFailed), true);
+                OnUpdateFail(Tip(TipConfig.DownloadFailed), true);
                 break;
             default:
                 throw new NotImplementedException(message.GetType().Name);

@@ -23,6 +23,30 @@ internal sealed class TipConfig
     public const int PatchDownloadContent = 15;
     public const int ResUpdateTipDefault = 16;
     public const int ResUpdateTipInitPackage = 17;
+
+    // The status lines of the package update's states.
+    public const int ResUpdateTipClearCache = 18;
+    public const int ResUpdateTipCreateDownloader = 19;
+    public const int ResUpdateTipDownloadFiles = 20;
+    public const int ResUpdateTipUpdateManifest = 21;
+    public const int ResUpdateTipUpdateVersion = 22;
+    public const int ResUpdateTipDone = 23;
+
+    /// <summary>The failure box when the package cannot be initialised.</summary>
+    public const int InitPackageFailed = 24;
+
+    /// <summary>The download question: {0} files, {1} megabytes.</summary>
+    public const int FoundUpdateFiles = 25;
+
+    /// <summary>The progress line: {0}/{1} files, {2}/{3} megabytes.</summary>
+    public const int DownloadProgress = 26;
+
+    /// <summary>The failure box when the package version or manifest cannot be had.</summary>
+    public const int UpdateFailedCheckNetwork = 27;
+
+    /// <summary>The failure box when a file download fails.</summary>
+    public const int DownloadFailed = 28;
+
     public const int RebootTip = 102;
     public const int RebootTipIos = 103;
     public const int ErrorRebootTip = 104;
@@ -36,42 +60,42 @@ internal sealed class TipConfig
 
     private static readonly (int id, string text)[] BuiltIn =
     [
-        (1, "温馨提示"),
-        (2, "当前网络不可用,请确认网络开启后点击重试.如果确认网络已开启,请查看是否开启游戏网络权限."),
-        (3, "重试"),
-        (4, "退出"),
-        (5, "网络异常"),
-        (6, "温馨提示"),
-        (7, "版本信息拉取失败,是否重新检查?"),
-        (8, "重试"),
-        (9, "退出"),
-        (10, "版本信息检查失败"),
-        (11, "正在检查客户端版本信息..."),
-        (12, "温馨提示"),
-        (13, "更新"),
-        (14, "取消"),
-        (15, "检测到客户端有更新,是否跳转到更新界面进行更新?"),
-        (16, "正在获取版本信息..."),
-        (17, "初始化资源包..."),
-        (18, "清理未使用的缓存文件..."),
-        (19, "创建补丁下载器..."),
-        (20, "开始下载补丁文件..."),
-        (21, "更新资源清单..."),
-        (22, "获取最新的资源版本..."),
-        (23, "更新成功."),
-        (24, "初始化资源失败."),
-        (25, "发现更新, 更新文件数量 {0}, 更新大小 {1}MB"),
-        (26, "{0}/{1} {2}MB/{3}MB"),
-        (27, "更新失败,请检查网络是否连接."),
-        (28, "更新失败,请稍后重试."),
+        (NetErrorTitle, "温馨提示"),
+        (NetErrorContent, "当前网络不可用,请确认网络开启后点击重试.如果确认网络已开启,请查看是否开启游戏网络权限."),
+        (NetErrorBtn1, "重试"),
+        (NetErrorBtn2, "退出"),
+        (NetErrotMsg, "网络异常"),
+        (PatchErrorTitle, "温馨提示"),
+        (PatchErrorContent, "版本信息拉取失败,是否重新检查?"),
+        (PatchErrorBtn1, "重试"),
+        (PatchErrorBtn2, "退出"),
+        (PatchErrorMsg, "版本信息检查失败"),
+        (PatchLoadingMsg, "正在检查客户端版本信息..."),
+        (PatchDownloadTitle, "温馨提示"),
+        (PatchDownloadBtn1, "更新"),
+        (PatchDownloadBtn2, "取消"),
+        (PatchDownloadContent, "检测到客户端有更新,是否跳转到更新界面进行更新?"),
+        (ResUpdateTipDefault, "正在获取版本信息..."),
+        (ResUpdateTipInitPackage, "初始化资源包..."),
+        (ResUpdateTipClearCache, "清理未使用的缓存文件..."),
+        (ResUpdateTipCreateDownloader, "创建补丁下载器..."),
+        (ResUpdateTipDownloadFiles, "开始下载补丁文件..."),
+        (ResUpdateTipUpdateManifest, "更新资源清单..."),
+        (ResUpdateTipUpdateVersion, "获取最新的资源版本..."),
+        (ResUpdateTipDone, "更新成功."),
+        (InitPackageFailed, "初始化资源失败."),
+        (FoundUpdateFiles, "发现更新, 更新文件数量 {0}, 更新大小 {1}MB"),
+        (DownloadProgress, "{0}/{1} {2}MB/{3}MB"),
+        (UpdateFailedCheckNetwork, "更新失败,请检查网络是否连接."),
+        (DownloadFailed, "更新失败,请稍后重试."),
         (ManifestRefused, "更新失败,服务器上的资源包比已安装的旧或已过期,请稍后重试."),
-        (102, "更新成功,客户端需要重新启动,点击确认退出游戏后重新进入."),
-        (103, "更新成功,客户端需要重启后进入游戏,点击确认重启."),
-        (104, "启动失败,客户端需要重新启动,点击确认退出游戏后重新进入."),
-        (105, "启动失败,客户端需要重启,点击确认重启."),
-        (106, "修复资源"),
-        (107, "确认"),
-        (108, "更新完成,准备进入游戏"),
+        (RebootTip, "更新成功,客户端需要重新启动,点击确认退出游戏后重新进入."),
+        (RebootTipIos, "更新成功,客户端需要重启后进入游戏,点击确认重启."),
+        (ErrorRebootTip, "启动失败,客户端需要重新启动,点击确认退出游戏后重新进入."),
+        (ErrorRebootTipIos, "启动失败,客户端需要重启,点击确认重启."),
+        (ErrorUpdateFix, "修复资源"),
+        (UpdateBtn1, "确认"),
+        (EnterGame, "更新完成,准备进入游戏"),
     ];
 
     private readonly Dictionary<int, string> _configs = new();

@@ -4,24 +4,18 @@ namespace Engine.Tests.Core;
 
 public sealed class LogFilterTests : IDisposable
 {
-    private readonly List<(string Text, LogType Type)> _raised = new();
+    private readonly LogCapture _raised = new();
     private readonly bool _console = Log.ConsoleOutput;
 
-    public LogFilterTests()
-    {
-        Log.ConsoleOutput = false;
-        Log.MessageReceivedThreaded += OnLine;
-    }
+    public LogFilterTests() => Log.ConsoleOutput = false;
 
     public void Dispose()
     {
-        Log.MessageReceivedThreaded -= OnLine;
+        _raised.Dispose();
         Log.Enabled = true;
         Log.FilterLevel = LogType.Log;
         Log.ConsoleOutput = _console;
     }
-
-    private void OnLine(string text, string stack, LogType type) => _raised.Add((text, type));
 
     private static void EveryType()
     {
@@ -44,7 +38,7 @@ public sealed class LogFilterTests : IDisposable
         Log.Enabled = enabled;
         Log.FilterLevel = level;
         EveryType();
-        Assert.Equal(expected, string.Join(" ", _raised.Select(l => l.Text.Replace("System.InvalidOperationException: ", ""))));
+        Assert.Equal(expected, string.Join(" ", _raised.Lines.Select(l => l.Text.Replace("System.InvalidOperationException: ", ""))));
     }
 
     [Fact]

@@ -31,12 +31,11 @@ public sealed class ServicesTests : IDisposable
 
         File.WriteAllText(Prefs.FilePath, "{ not json");
         Prefs.Unload();
-        var errors = new List<string>();
-        Log.ThreadedHandler h = (m, _, t) => { if (t == LogType.Error) errors.Add(m); };
-        Log.MessageReceivedThreaded += h;
-        try { Assert.Equal(0, Prefs.GetInt("i")); }
-        finally { Log.MessageReceivedThreaded -= h; }
-        Assert.Single(errors);
+        using (var log = new LogCapture())
+        {
+            Assert.Equal(0, Prefs.GetInt("i"));
+            Assert.Single(log.TextsOf(LogType.Error));
+        }
         var aside = Directory.GetFiles(_dir, "prefs.json.corrupt-*");
         Assert.Single(aside);
         Assert.Equal("{ not json", File.ReadAllText(aside[0]));
@@ -112,20 +111,14 @@ public sealed class ServicesTests : IDisposable
     public void Forget_logs_what_the_task_throws()
     {
         using var host = new HeadlessHost();
-        var lines = new List<string>();
-        Log.ThreadedHandler h = (m, _, t) => { if (t == LogType.Exception) lines.Add(m); };
-        Log.MessageReceivedThreaded += h;
-        try
+        using var log = new LogCapture();
+        async Task Boom()
         {
-            async Task Boom()
-            {
-                await EngineAsync.NextFrame();
-                throw new InvalidOperationException("boom");
-            }
-            Boom().Forget();
-            host.Step(2);
+            await EngineAsync.NextFrame();
+            throw new InvalidOperationException("boom");
         }
-        finally { Log.MessageReceivedThreaded -= h; }
-        Assert.Contains(lines, l => l.Contains("boom"));
+        Boom().Forget();
+        host.Step(2);
+        Assert.Contains(log.TextsOf(LogType.Exception), l => l.Contains("boom"));
     }
 }

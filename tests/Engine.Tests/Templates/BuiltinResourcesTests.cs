@@ -91,7 +91,7 @@ public class BuiltinResourcesTests
     public void Broken_files_load_as_null_with_an_error_and_a_new_host_clears_the_cache()
     {
         TextAsset first;
-        using var folder = new BuiltinFolder();
+        using var folder = new BuiltinFolder(use: false);
         using var log = new LogCapture();
         folder.Write("bad.png", new byte[] { 1, 2, 3 });
         folder.Write("bad.json", "{ nope");

@@ -4,14 +4,17 @@ using Engine;
 
 namespace Engine.Tests.Templates;
 
-/// <summary>A temporary built-in folder, set as the resource folder while alive (make it after the host: a new host forgets it).</summary>
+/// <summary>
+/// A temporary built-in folder, set as the resource folder while alive (make it after the host: a
+/// new host forgets it). One that outlives several hosts is made unused and set in each.
+/// </summary>
 internal sealed class BuiltinFolder : IDisposable
 {
-    public BuiltinFolder()
+    public BuiltinFolder(bool use = true)
     {
         Root = Path.Combine(Path.GetTempPath(), "builtin-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        Use();
+        if (use) Use();
     }
 
     /// <summary>Sets this folder as the resource folder again (after a new host).</summary>

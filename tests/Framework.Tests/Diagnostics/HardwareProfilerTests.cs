@@ -15,7 +15,10 @@ public sealed class HardwareProfilerTests : IDisposable
         public int GraphicsMemorySize => 1024;
     }
 
-    public void Dispose() => EngineRun.RestoreSeams();
+    // The fixed descriptions and limits a test sets go with its engine run.
+    private readonly EngineRun _run = new();
+
+    public void Dispose() => _run.Dispose();
 
     private static int Grade(int cpus, int memory, string vendor, string gpu, string cpu)
     {
@@ -81,7 +84,6 @@ public sealed class HardwareProfilerTests : IDisposable
     [Fact]
     public void Benchmarks_score_and_every_gpu_round_reads_inside_its_buffer()
     {
-        using var run = new EngineRun();
         PlatformTestHooks.SystemInfoSource = new FixedInfo(8, 8000, "Other", "Test GPU", "Test CPU");
         Assert.True(HardwareProfiler.GetCpuScore() > 0);
 
@@ -93,7 +95,7 @@ public sealed class HardwareProfilerTests : IDisposable
         int total = profiler.GetScore();
         Assert.True(total > 0);
         Assert.False(profiler.SceneObject.IsAlive);
-        run.Step();
+        _run.Step();
         Assert.Null(profiler.particleBuffer);
     }
 

@@ -18,7 +18,6 @@ public class HotUpdateLoaderTests : IDisposable
 
     public void Dispose()
     {
-        FrameworkTestHooks.ProcessorCount = null;
         TestAssets.ByPath.Clear();
         _log.Dispose();
         _run.Dispose();

@@ -12,6 +12,8 @@ namespace Framework.Tests.Net;
 /// </summary>
 public sealed class NetHttpClientTlsTests : IDisposable
 {
+    // The certificate policy a test sets goes with its engine run; the requests run on its loop.
+    private readonly EngineRun _run = new();
     private readonly LoopbackDnsServer _dns = new LoopbackDnsServer().Add("localhost", "127.0.0.2");
 
     public NetHttpClientTlsTests() => NetDnsHelper.SetCustomDnsCli(2, [_dns.EndPoint]);
@@ -19,19 +21,21 @@ public sealed class NetHttpClientTlsTests : IDisposable
     public void Dispose()
     {
         NetDnsHelper.ClearCustomDnsCli();
-        FrameworkTestHooks.CertificateChainPolicy = null;
         _dns.Dispose();
+        _run.Dispose();
     }
 
+    private NetHttpResponse Get(int port) => _run.Await(NetHttpClient.Get($"https://localhost:{port}/v", 5, null), maxFrames: 30_000);
+
     [Fact]
-    public async Task Retry_ToTheResolvedAddress_ChecksTheCertificateAgainstTheRequestedName()
+    public void Retry_ToTheResolvedAddress_ChecksTheCertificateAgainstTheRequestedName()
     {
         using X509Certificate2 cert = TestCertificates.SelfSigned("localhost");
         using var server = new LoopbackHttpServer(cert, "127.0.0.2");
         server.Then(new ScriptedReply(500, "down")).Then(ScriptedReply.Ok("secure"));
         FrameworkTestHooks.CertificateChainPolicy = TestCertificates.TrustOnly(cert);
 
-        NetHttpResponse r = await NetHttpClient.Get($"https://localhost:{server.Port}/v", 5, null);
+        NetHttpResponse r = Get(server.Port);
 
         Assert.True(r.successed, r.errMsg);
         Assert.Equal("secure", r.respText);
@@ -41,13 +45,13 @@ public sealed class NetHttpClientTlsTests : IDisposable
     }
 
     [Fact]
-    public async Task CertificateForAnotherName_FailsBothAttempts()
+    public void CertificateForAnotherName_FailsBothAttempts()
     {
         using X509Certificate2 cert = TestCertificates.SelfSigned("elsewhere.test");
         using var server = new LoopbackHttpServer(cert, "127.0.0.2");
         FrameworkTestHooks.CertificateChainPolicy = TestCertificates.TrustOnly(cert);
 
-        NetHttpResponse r = await NetHttpClient.Get($"https://localhost:{server.Port}/v", 5, null);
+        NetHttpResponse r = Get(server.Port);
 
         Assert.False(r.successed);
         Assert.Contains("RemoteCertificateNameMismatch", r.errMsg);
@@ -55,12 +59,12 @@ public sealed class NetHttpClientTlsTests : IDisposable
     }
 
     [Fact]
-    public async Task UntrustedSelfSignedCertificate_Fails()
+    public void UntrustedSelfSignedCertificate_Fails()
     {
         using X509Certificate2 cert = TestCertificates.SelfSigned("localhost");
         using var server = new LoopbackHttpServer(cert, "127.0.0.2");
 
-        NetHttpResponse r = await NetHttpClient.Get($"https://localhost:{server.Port}/v", 5, null);
+        NetHttpResponse r = Get(server.Port);
 
         Assert.False(r.successed);
         Assert.Contains("UntrustedRoot", r.errMsg);

@@ -11,11 +11,7 @@ public sealed class BuildinFileQueryTests : IDisposable
 
     public BuildinFileQueryTests() => Directory.CreateDirectory(_folder);
 
-    public void Dispose()
-    {
-        EngineTestHooks.BuiltinFolder = null;
-        Directory.Delete(_folder, true);
-    }
+    public void Dispose() => Directory.Delete(_folder, true);
 
     private void WriteList(string json)
     {

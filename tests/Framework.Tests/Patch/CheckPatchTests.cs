@@ -289,7 +289,7 @@ public sealed class CheckPatchTests : IDisposable
         Serve(Reply(r => r["status"] = 1), reboot: new JsonObject { ["title"] = "维护中", ["content"] = "稍后再试", ["btn1"] = "重试", ["btn2"] = "关闭", ["btn2Type"] = 2 });
         var (check, _) = NewCheck(screen);
         var task = check.Start();
-        Assert.True(screen.StepUntil(() => _server.Requests().Length == 1 && PatchConfig.Tip(11) == screen.Window.tipsText));
+        Assert.True(screen.StepUntil(() => _server.Requests().Length == 1 && PatchConfig.Tip(TipConfig.PatchLoadingMsg) == screen.Window.tipsText));
         int frames = 0;
         Assert.True(screen.StepUntil(() => { frames++; return screen.Window.notice!.ActiveSelf; }));
         Assert.InRange(frames, 50, 120);

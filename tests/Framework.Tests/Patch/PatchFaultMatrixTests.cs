@@ -465,7 +465,6 @@ public sealed class PatchFaultMatrixTests
             Log.Dispose();
             Server.Dispose();
             Screen.Dispose();
-            PlatformTestHooks.PackageCacheRoot = null;
             if (_mount != null)
             {
                 for (int i = 0; i < 20 && !UnmountOnce(_mount); i++) Thread.Sleep(50);

@@ -42,12 +42,7 @@ public sealed class PatchScreen : IDisposable
     }
 
     /// <summary>Steps frames until the task ends (network work runs meanwhile), then gives its result.</summary>
-    public T Await<T>(Task<T> task, int maxFrames = 3_000)
-    {
-        Run.Host.RunUntil(() => task.IsCompleted, maxFrames, 1);
-        Assert.True(task.IsCompleted, "the task did not finish in time");
-        return task.GetAwaiter().GetResult();
-    }
+    public T Await<T>(Task<T> task, int maxFrames = 3_000) => Run.Await(task, maxFrames);
 
     public bool StepUntil(Func<bool> condition, int maxFrames = 3_000) => Run.Host.RunUntil(condition, maxFrames, 1);
 

@@ -125,7 +125,7 @@ public class PatchWindowTests
     {
         using var screen = new PatchScreen();
         screen.Window.UpdateProgress(0.25f);
-        screen.Window.SetMessage(PatchConfig.Tip(20));
+        screen.Window.SetMessage(PatchConfig.Tip(TipConfig.ResUpdateTipDownloadFiles));
         Assert.Equal((0.25f, "开始下载补丁文件..."), (screen.Window.progressValue, screen.Window.tipsText));
     }
 }

@@ -34,7 +34,6 @@ public sealed class ResourceUpdateTests
 
         public void Dispose()
         {
-            FrameworkTestHooks.NetworkProbe = null;
             _server.Dispose();
             _screen.Dispose();
             _dist.Dispose();

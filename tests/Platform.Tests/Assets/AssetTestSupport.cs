@@ -91,25 +91,6 @@ internal static class Repo
     public static string SampleContent => System.IO.Path.Combine(Root, "samples", "Content");
 }
 
-/// <summary>Collects engine log lines while it lives.</summary>
-internal sealed class LogLines : IDisposable
-{
-    private readonly List<(LogType Type, string Text)> _lines = new();
-
-    public LogLines() => Log.MessageReceivedThreaded += OnLine;
-
-    public IReadOnlyList<(LogType Type, string Text)> All { get { lock (_lines) return _lines.ToArray(); } }
-
-    public IEnumerable<string> Errors => All.Where(l => l.Type == LogType.Error).Select(l => l.Text);
-
-    private void OnLine(string text, string stack, LogType type)
-    {
-        lock (_lines) _lines.Add((type, text));
-    }
-
-    public void Dispose() => Log.MessageReceivedThreaded -= OnLine;
-}
-
 internal static class HostExtensions
 {
     /// <summary>Steps frames until the handle or operation is done.</summary>

@@ -131,7 +131,7 @@ public sealed class OfflinePackageTests
         File.WriteAllBytes(file, bytes);
         var package = f.InitOffline("DefaultPackage", new XorDecryption(damage == "wrongkey" ? (byte)(BundleScramble.Key ^ 1) : BundleScramble.Key));
 
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var handle = package.LoadAssetAsync<TextAsset>("Assets/RawResources/Texts/Welcome");
         f.Host.Await(() => handle.IsDone);
 
@@ -149,7 +149,7 @@ public sealed class OfflinePackageTests
     public void Missing_version_file_fails_initialisation_with_the_path()
     {
         using var f = new Fixture();
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var package = AssetSystem.CreatePackage("Nowhere");
         var op = package.InitializeAsync(new OfflinePlayModeParameters { BuildinRoot = f.Out.Path });
         f.Host.Await(() => op.IsDone);

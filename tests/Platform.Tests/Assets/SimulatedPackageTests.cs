@@ -48,7 +48,7 @@ public sealed class SimulatedPackageTests
         using var content = new TempFolder();
         content.Write("T/not-a-png.png", "plain text");
         var package = InitSimulated(host, content.Path);
-        using var log = new LogLines();
+        using var log = new LogCapture();
 
         var missing = package.LoadAssetAsync<TextAsset>("Assets/RawResources/T/none");
         var broken = package.LoadAssetAsync<Texture2D>("Assets/RawResources/T/not-a-png");
@@ -59,7 +59,7 @@ public sealed class SimulatedPackageTests
         Assert.Contains("not a readable image", broken.LastError);
         // The unknown location is warned of (its caller reports it); the unreadable file is an error.
         Assert.Single(log.Errors, e => e.Contains("T/not-a-png"));
-        Assert.Contains(log.All, l => l.Type == LogType.Warning && l.Text.Contains("has no asset at Assets/RawResources/T/none"));
+        Assert.Contains(log.Lines, l => l.Type == LogType.Warning && l.Text.Contains("has no asset at Assets/RawResources/T/none"));
 
         // The same file name with two extensions cannot be found without one.
         using var clash = new TempFolder();
@@ -127,7 +127,7 @@ public sealed class SimulatedPackageTests
         host.Await(() => a.IsDone);
         Assert.NotNull(SceneManager.GetSceneByName("A"));
 
-        using var log = new LogLines();
+        using var log = new LogCapture();
         var bad = package.LoadSceneAsync("Assets/RawResources/Scenes/Bad/Bad", LoadSceneMode.Additive);
         host.Await(() => bad.IsDone);
         Assert.Equal(EOperationStatus.Failed, bad.Status);

@@ -5,15 +5,13 @@ namespace Platform.Tests.CrashReport;
 
 public sealed class CrashReportAgentTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "crash-tests-" + Guid.NewGuid().ToString("N"));
-
-    public CrashReportAgentTests() => EngineTestHooks.PersistentDataPath = _folder;
+    // The reports go to the run's own data folder, which goes with it.
+    private readonly EngineRun _run = new();
 
     public void Dispose()
     {
         CrashReportAgent.Stop();
-        EngineRun.RestoreSeams();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        _run.Dispose();
     }
 
     private string[] Reports() => Directory.Exists(CrashReportAgent.ReportFolder) ? Directory.GetFiles(CrashReportAgent.ReportFolder) : Array.Empty<string>();

@@ -148,26 +148,15 @@ public class PlayableGraphTests
             director.Pause();
             throw new InvalidOperationException("hook failed");
         };
-        var errors = new List<string>();
-        Log.MessageReceivedThreaded += Record;
-        try
+        using (var errors = new LogCapture())
         {
             director.PlayableGraph.Evaluate(0.1f);
+            Assert.Contains(errors.TextsOf(LogType.Exception), e => e.Contains("hook failed", StringComparison.Ordinal));
         }
-        finally
-        {
-            Log.MessageReceivedThreaded -= Record;
-        }
-        Assert.Contains(errors, e => e.Contains("hook failed", StringComparison.Ordinal));
         Assert.Contains("q process bound=-", log);
         Assert.Equal("mixT pause effective=Paused own=Playing", log[^1]);
         Assert.Equal(PlayState.Paused, director.State);
         Assert.NotNull(pausing);
-
-        void Record(string condition, string stack, LogType type)
-        {
-            if (type == LogType.Exception) errors.Add(condition);
-        }
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace EndToEnd.Tests.Support;
+namespace TestSupport;
 
 /// <summary>
 /// Points this process's windows at an X display. The runtime keeps its own copy of the environment,

@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
 
-namespace EndToEnd.Tests.Support;
+namespace TestSupport;
 
 /// <summary>
 /// Moves and clicks the pointer of an X display through the server's test extension, as a test tool
 /// or a fast user would: the window under test sees real device events.
 /// </summary>
-internal sealed partial class FakePointer : IDisposable
+public sealed partial class FakePointer : IDisposable
 {
     private IntPtr _display;
 
