@@ -6,7 +6,7 @@ namespace Platform.Timeline;
 /// <summary>
 /// The code behind a playable. Clip classes keep one as their authored template; each graph build
 /// gives every clip playable its own copy (<see cref="CopyTemplate"/>). The graph calls the hooks in
-/// the order docs/architecture.md fixes; an exception from a hook is logged and the graph goes on.
+/// the order docs/platform.md fixes ("The playable graph"); an exception from a hook is logged and the graph goes on.
 /// </summary>
 [Record]
 public abstract class PlayableBehaviour

@@ -5,7 +5,7 @@ namespace Platform.Timeline;
 /// <summary>
 /// The playables a director built from its timeline: per track (in output order, muted tracks left
 /// out) the clip playables feeding the track's mixer. It evaluates only when asked, by a step of
-/// time, in the order docs/architecture.md fixes ("The playable graph"); every behaviour hook is
+/// time, in the order docs/platform.md fixes ("The playable graph"); every behaviour hook is
 /// guarded, so one that throws is logged and the evaluation goes on.
 /// </summary>
 public sealed partial class PlayableGraph

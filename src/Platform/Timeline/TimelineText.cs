@@ -7,7 +7,7 @@ using Engine.Hosting;
 namespace Platform.Timeline;
 
 /// <summary>
-/// Timelines as text, the way templates embed them (docs/architecture.md, "Timeline text"). A text
+/// Timelines as text, the way templates embed them (docs/platform.md, "The playable graph", timeline text). A text
 /// is parsed once and the asset shared by every director that names it; the cache is emptied with
 /// each engine run. A malformed text is an error line and no timeline; an unknown track or clip type
 /// is an error line and that track or clip is left out.
