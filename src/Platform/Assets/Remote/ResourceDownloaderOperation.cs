@@ -1,15 +1,13 @@
 using System.Collections.Concurrent;
-using System.IO.Hashing;
-using System.Security.Cryptography;
 
 namespace Platform.Assets;
 
 /// <summary>
 /// Downloads the bundles a package still lacks: at most <see cref="DownloadingMaxNumber"/> files at a
 /// time, each tried again up to <see cref="FailedTryAgain"/> times, an attempt given up after
-/// <see cref="Timeout"/> seconds without data. Each file goes to a temporary file, is checked for
-/// size, CRC-32 and SHA-256, and only then moved into the cache; an attempt that broke off is resumed
-/// with a range request. Callbacks run on the main thread.
+/// <see cref="Timeout"/> seconds without data. Each file is checked for size, CRC-32 and SHA-256 and
+/// only then moved into the cache from its temporary file; an attempt that broke off is resumed with a
+/// range request (<see cref="PartialDownload"/>). Callbacks run on the main thread.
 /// </summary>
 public sealed class ResourceDownloaderOperation : AsyncOperationBase
 {
@@ -182,7 +180,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         var mode = _mode!;
         string url = attempt % 2 == 0 ? mode.Remote.GetRemoteMainURL(bundle.FileName) : mode.Remote.GetRemoteFallbackURL(bundle.FileName);
         var uri = RemoteFetch.CheckedUri(url);
-        var partial = new PartialDownload(mode.Cache, bundle);
+        using var partial = new PartialDownload(mode.Cache, bundle);
         long offset = partial.ResumeOffset();
         long counted = 0;
         bool keepPartial = true;
@@ -210,32 +208,29 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
                 offset = 0;
             }
             if (!response.IsSuccessStatusCode) throw new HttpRequestException($"{url}: HTTP {(int)response.StatusCode}");
-            var crc = new Crc32();
-            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            await using (var file = partial.Open(offset, crc, sha))
+            partial.Begin(offset);
+            Interlocked.Add(ref _currentBytes, offset);
+            counted = offset;
+            long size = offset;
+            await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))
             {
-                Interlocked.Add(ref _currentBytes, offset);
-                counted = offset;
-                long size = offset;
-                await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
                 int n;
-                while ((n = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false)) > 0)
+                Memory<byte> space;
+                while ((n = await body.ReadAsync(space = partial.NextSpace(buffer), idle.Token).ConfigureAwait(false)) > 0)
                 {
                     idle.CancelAfter(TimeSpan.FromSeconds(Timeout));
                     size += n;
                     if (size > bundle.FileSize) throw new InvalidDataException($"{bundle.FileName}: size mismatch: more bytes than the manifest's {bundle.FileSize}");
-                    crc.Append(buffer.AsSpan(0, n));
-                    sha.AppendData(buffer, 0, n);
-                    await partial.Write(file, buffer.AsMemory(0, n), idle.Token).ConfigureAwait(false);
+                    partial.Accept(space[..n]);
                     Interlocked.Add(ref _currentBytes, n);
                     counted += n;
                 }
-                // A body that ended short broke off: its bytes are kept for the next attempt.
-                if (size < bundle.FileSize) throw new IOException($"{bundle.FileName}: the transfer broke off after {size} of {bundle.FileSize} bytes");
             }
-            string crcText = crc.GetCurrentHashAsUInt32().ToString("x8");
+            // A body that ended short broke off: its bytes are kept for the next attempt.
+            if (size < bundle.FileSize) throw new IOException($"{bundle.FileName}: the transfer broke off after {size} of {bundle.FileSize} bytes");
+            string crcText = partial.Crc.GetCurrentHashAsUInt32().ToString("x8");
             if (!string.Equals(crcText, bundle.FileCRC, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: CRC-32 {crcText}, the manifest says {bundle.FileCRC}");
-            string shaText = Convert.ToHexStringLower(sha.GetHashAndReset());
+            string shaText = Convert.ToHexStringLower(partial.Sha.GetHashAndReset());
             if (!string.Equals(shaText, bundle.FileHash, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: SHA-256 does not match the manifest");
             partial.CommitTo(mode.Cache);
         }
@@ -244,13 +239,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             Interlocked.Add(ref _currentBytes, -counted);
             throw new TimeoutException($"{url}: no data for {Timeout} s");
         }
-        catch (PartialDownload.WriteFailedException)
-        {
-            keepPartial = false;
-            Interlocked.Add(ref _currentBytes, -counted);
-            throw;
-        }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is PartialDownload.WriteFailedException or InvalidDataException)
         {
             keepPartial = false;
             Interlocked.Add(ref _currentBytes, -counted);
