@@ -97,13 +97,19 @@ public sealed class PackageCache
         }
     }
 
-    /// <summary>Moves a verified download into place, then records the hash it was verified with.</summary>
-    internal void Commit(string tempFile, PackageBundle bundle)
+    /// <summary>The name of a bundle's verification record.</summary>
+    internal static string RecordNameOf(string fileName) => fileName + VerifiedSuffix;
+
+    /// <summary>
+    /// Moves a verified download into place, then records the hash it was verified with
+    /// (<paramref name="mayHaveRecord"/> false: the bundle is known to have no record yet).
+    /// </summary>
+    internal void Commit(string tempFile, PackageBundle bundle, bool mayHaveRecord)
     {
         string path = PathOf(bundle.FileName);
         string record = path + VerifiedSuffix;
         // The old record goes first, so the file it named is never taken for the new one.
-        if (File.Exists(record)) File.Delete(record);
+        if (mayHaveRecord && File.Exists(record)) File.Delete(record);
         File.Move(tempFile, path, overwrite: true);
         try
         {

@@ -16,9 +16,11 @@ namespace Platform.Assets;
 /// <see cref="ResumableAfter"/>, or broken off) keeps its bytes in the partial file beside a record of
 /// the size and SHA-256 it is meant to reach, so a later attempt (or run) is resumed where it stopped.
 /// A partial file of another target, or as large as the bundle or larger, is started over. Only files
-/// this download made or took over are ever deleted.
+/// this download made or took over are ever deleted. <paramref name="mayHavePartial"/> and
+/// <paramref name="mayHaveRecord"/> false spare the look-ups of a partial file and of a verification
+/// record known not to exist.
 /// </summary>
-internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle) : IDisposable
+internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, bool mayHavePartial, bool mayHaveRecord) : IDisposable
 {
     /// <summary>Bundles up to this size are received in memory while their transfer is quick.</summary>
     internal const int InMemoryMaxBytes = 1 << 20;
@@ -26,6 +28,8 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle) 
     /// <summary>A transfer still running after this long is mirrored to the partial file as it comes.</summary>
     internal static readonly TimeSpan ResumableAfter = TimeSpan.FromSeconds(1);
 
+    internal const string PartSuffix = ".part";
+    internal const string RecordSuffix = PartSuffix + ".target";
     private const int ReadBufferBytes = 64 * 1024;
 
     /// <summary>A local write failed (disk full, read-only folder): the partial file is dropped.</summary>
@@ -39,8 +43,8 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle) 
     private bool _ownsRecord;
     private long _startedAt;
 
-    public string PartFile { get; } = Path.Combine(cache.DownloadFolder, bundle.FileName + ".part");
-    private string RecordFile => PartFile + ".target";
+    public string PartFile { get; } = Path.Combine(cache.DownloadFolder, bundle.FileName + PartSuffix);
+    private string RecordFile { get; } = Path.Combine(cache.DownloadFolder, bundle.FileName + RecordSuffix);
     private string Target => bundle.FileSize.ToString(CultureInfo.InvariantCulture) + " " + bundle.FileHash.ToLowerInvariant();
 
     public Crc32 Crc { get; } = new();
@@ -50,6 +54,7 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle) 
     public long ResumeOffset()
     {
         cache.PathOf(bundle.FileName); // a name that would leave the folder throws before anything is written
+        if (!mayHavePartial) return 0;
         try
         {
             var info = new FileInfo(PartFile);
@@ -151,7 +156,7 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle) 
                 _file.Dispose();
                 _file = null;
             }
-            target.Commit(PartFile, bundle);
+            target.Commit(PartFile, bundle, mayHaveRecord);
             _ownsPart = false;
         }
         catch (IOException e) when (e is not WriteFailedException)

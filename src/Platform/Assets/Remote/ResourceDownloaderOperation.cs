@@ -9,7 +9,7 @@ namespace Platform.Assets;
 /// only then moved into the cache from its temporary file; an attempt that broke off is resumed with a
 /// range request (<see cref="PartialDownload"/>). Callbacks run on the main thread.
 /// </summary>
-public sealed class ResourceDownloaderOperation : AsyncOperationBase
+public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
 {
     public delegate void OnDownloadError(string fileName, string error);
     public delegate void OnDownloadProgress(int totalDownloadCount, int currentDownloadCount, long totalDownloadBytes, long currentDownloadBytes);
@@ -32,11 +32,14 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
     private readonly List<PackageBundle> _bundles;
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly CancellationTokenSource _stop = new();
+    private CacheListing? _listing;
     private long _currentBytes;
     private int _currentCount;
     private int _failed;
     private Task? _work;
     private (int, long) _reported = (-1, -1);
+
+    private const int ReadBufferBytes = 64 * 1024;
 
     internal ResourceDownloaderOperation(HostPlayMode? mode, List<PackageBundle> bundles, int downloadingMaxNumber, int failedTryAgain, int timeout)
     {
@@ -90,6 +93,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             OnDownloadOverCallback?.Invoke(false);
             return;
         }
+        _listing = new CacheListing(_mode.Cache);
         var queue = new ConcurrentQueue<PackageBundle>(_bundles);
         var workers = new Task[Math.Min(DownloadingMaxNumber, TotalDownloadCount)];
         for (int i = 0; i < workers.Length; i++)
@@ -128,9 +132,15 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         OnDownloadProgressCallback?.Invoke(TotalDownloadCount, now.Item1, TotalDownloadBytes, now.Item2);
     }
 
+    /// <summary>
+    /// Takes files until the queue is empty (or a file failed). A verified file is moved into the
+    /// cache while the worker already fetches the next one; a failed move uses the file's remaining
+    /// attempts then.
+    /// </summary>
     private async Task Worker(PackageBundle? first, ConcurrentQueue<PackageBundle> queue)
     {
-        var buffer = new byte[64 * 1024];
+        var buffer = new byte[ReadBufferBytes];
+        PendingCommit? pending = null;
         var bundle = first;
         while (!_stop.IsCancellationRequested && (bundle != null || (Volatile.Read(ref _failed) == 0 && queue.TryDequeue(out bundle))))
         {
@@ -141,119 +151,81 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
                 OnStartDownloadFileCallback?.Invoke(current.FileName, current.FileSize);
                 OnGlobalStartDownloadFile?.Invoke(current.FileName, current.FileSize);
             });
-            string error = string.Empty;
-            bool done = false;
-            for (int attempt = 0; attempt <= FailedTryAgain && !_stop.IsCancellationRequested; attempt++)
-            {
-                try
-                {
-                    await DownloadOnce(current, attempt, buffer).ConfigureAwait(false);
-                    done = true;
-                    break;
-                }
-                catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or TimeoutException or OperationCanceledException or UnauthorizedAccessException)
-                {
-                    error = e.Message;
-                }
-            }
-            if (done)
-            {
-                Interlocked.Increment(ref _currentCount);
-                _mainThread.Enqueue(() => OnGlobalFileDownloaded?.Invoke(current.FileName, current.FileSize));
-            }
-            else if (!_stop.IsCancellationRequested)
-            {
-                Interlocked.Increment(ref _failed);
-                string why = error;
-                int attempts = FailedTryAgain + 1;
-                _mainThread.Enqueue(() =>
-                {
-                    Engine.Log.Warning($"download of {current.FileName} failed after {attempts} attempt(s): {why}");
-                    OnDownloadErrorCallback?.Invoke(current.FileName, why);
-                });
-            }
+            var outcome = await Attempts(current, 0, string.Empty, buffer, deferCommit: true).ConfigureAwait(false);
+            if (pending != null) await Complete(pending, buffer).ConfigureAwait(false);
+            pending = null;
+            if (outcome.Verified is { } verified) pending = new PendingCommit(current, verified, outcome.Attempt, Task.Run(() => verified.CommitTo(_mode!.Cache)));
+            else Report(current, outcome);
         }
+        if (pending != null) await Complete(pending, buffer).ConfigureAwait(false);
     }
 
-    private async Task DownloadOnce(PackageBundle bundle, int attempt, byte[] buffer)
+    private sealed record PendingCommit(PackageBundle Bundle, PartialDownload Verified, int Attempt, Task Moving);
+
+    private readonly record struct Outcome(bool Done, PartialDownload? Verified, int Attempt, string Error);
+
+    /// <summary>Attempts from <paramref name="from"/> on until one succeeds; with <paramref name="deferCommit"/> the verified file is handed back unmoved.</summary>
+    private async Task<Outcome> Attempts(PackageBundle bundle, int from, string error, byte[] buffer, bool deferCommit)
     {
-        var mode = _mode!;
-        string url = attempt % 2 == 0 ? mode.Remote.GetRemoteMainURL(bundle.FileName) : mode.Remote.GetRemoteFallbackURL(bundle.FileName);
-        var uri = RemoteFetch.CheckedUri(url);
-        using var partial = new PartialDownload(mode.Cache, bundle);
-        long offset = partial.ResumeOffset();
-        long counted = 0;
-        bool keepPartial = true;
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        idle.CancelAfter(TimeSpan.FromSeconds(Timeout));
+        for (int attempt = from; attempt <= FailedTryAgain && !_stop.IsCancellationRequested; attempt++)
+        {
+            try
+            {
+                var verified = await DownloadOnce(bundle, attempt, buffer, deferCommit).ConfigureAwait(false);
+                return new Outcome(true, verified, attempt, string.Empty);
+            }
+            catch (Exception e) when (IsAttemptFailure(e))
+            {
+                error = e.Message;
+            }
+        }
+        return new Outcome(false, null, FailedTryAgain, error);
+    }
+
+    private static bool IsAttemptFailure(Exception e) =>
+        e is HttpRequestException or IOException or InvalidDataException or TimeoutException or OperationCanceledException or UnauthorizedAccessException;
+
+    /// <summary>Waits for a verified file's move into the cache; when it failed, the file's remaining attempts run now.</summary>
+    private async Task Complete(PendingCommit pending, byte[] buffer)
+    {
+        var bundle = pending.Bundle;
+        string error;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            if (offset > 0) request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(offset, null);
-            using var response = await RemoteFetch.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
-            if (offset > 0 && (response.StatusCode != System.Net.HttpStatusCode.PartialContent || response.Content.Headers.ContentRange?.From != offset))
-            {
-                // The server sends the whole file (or refuses the range): start over from byte 0.
-                if (response.StatusCode == System.Net.HttpStatusCode.RequestedRangeNotSatisfiable)
-                {
-                    keepPartial = false;
-                    throw new HttpRequestException($"{url}: HTTP 416 for a resumed download; starting over");
-                }
-                if (response.StatusCode == System.Net.HttpStatusCode.PartialContent)
-                {
-                    // A range that starts elsewhere cannot be appended to what is kept.
-                    keepPartial = false;
-                    throw new HttpRequestException($"{url}: the resumed download answered bytes from {response.Content.Headers.ContentRange?.From?.ToString() ?? "an unknown offset"}, not {offset}; starting over");
-                }
-                offset = 0;
-            }
-            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"{url}: HTTP {(int)response.StatusCode}");
-            partial.Begin(offset);
-            Interlocked.Add(ref _currentBytes, offset);
-            counted = offset;
-            long size = offset;
-            await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))
-            {
-                int n;
-                Memory<byte> space;
-                while ((n = await body.ReadAsync(space = partial.NextSpace(buffer), idle.Token).ConfigureAwait(false)) > 0)
-                {
-                    idle.CancelAfter(TimeSpan.FromSeconds(Timeout));
-                    size += n;
-                    if (size > bundle.FileSize) throw new InvalidDataException($"{bundle.FileName}: size mismatch: more bytes than the manifest's {bundle.FileSize}");
-                    partial.Accept(space[..n]);
-                    Interlocked.Add(ref _currentBytes, n);
-                    counted += n;
-                }
-            }
-            // A body that ended short broke off: its bytes are kept for the next attempt.
-            if (size < bundle.FileSize) throw new IOException($"{bundle.FileName}: the transfer broke off after {size} of {bundle.FileSize} bytes");
-            string crcText = partial.Crc.GetCurrentHashAsUInt32().ToString("x8");
-            if (!string.Equals(crcText, bundle.FileCRC, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: CRC-32 {crcText}, the manifest says {bundle.FileCRC}");
-            string shaText = Convert.ToHexStringLower(partial.Sha.GetHashAndReset());
-            if (!string.Equals(shaText, bundle.FileHash, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: SHA-256 does not match the manifest");
-            partial.CommitTo(mode.Cache);
+            await pending.Moving.ConfigureAwait(false);
+            Report(bundle, new Outcome(true, null, pending.Attempt, string.Empty));
+            return;
         }
-        catch (OperationCanceledException) when (!_stop.IsCancellationRequested)
+        catch (Exception e) when (IsAttemptFailure(e))
         {
-            Interlocked.Add(ref _currentBytes, -counted);
-            throw new TimeoutException($"{url}: no data for {Timeout} s");
-        }
-        catch (Exception e) when (e is PartialDownload.WriteFailedException or InvalidDataException)
-        {
-            keepPartial = false;
-            Interlocked.Add(ref _currentBytes, -counted);
-            throw;
-        }
-        catch
-        {
-            Interlocked.Add(ref _currentBytes, -counted);
-            throw;
+            Interlocked.Add(ref _currentBytes, -bundle.FileSize);
+            error = e.Message;
+            pending.Verified.Finish(keep: false);
         }
         finally
         {
-            // Bytes that came intact are kept for a resumed attempt; a failed check or write starts over.
-            partial.Finish(keepPartial);
+            pending.Verified.Dispose();
+        }
+        Report(bundle, await Attempts(bundle, pending.Attempt + 1, error, buffer, deferCommit: false).ConfigureAwait(false));
+    }
+
+    private void Report(PackageBundle bundle, Outcome outcome)
+    {
+        if (outcome.Done)
+        {
+            Interlocked.Increment(ref _currentCount);
+            _mainThread.Enqueue(() => OnGlobalFileDownloaded?.Invoke(bundle.FileName, bundle.FileSize));
+        }
+        else if (!_stop.IsCancellationRequested)
+        {
+            Interlocked.Increment(ref _failed);
+            string why = outcome.Error;
+            int attempts = FailedTryAgain + 1;
+            _mainThread.Enqueue(() =>
+            {
+                Engine.Log.Warning($"download of {bundle.FileName} failed after {attempts} attempt(s): {why}");
+                OnDownloadErrorCallback?.Invoke(bundle.FileName, why);
+            });
         }
     }
 }
