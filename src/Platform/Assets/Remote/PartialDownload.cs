@@ -47,8 +47,9 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
     private string RecordFile { get; } = Path.Combine(cache.DownloadFolder, bundle.FileName + RecordSuffix);
     private string Target => bundle.FileSize.ToString(CultureInfo.InvariantCulture) + " " + bundle.FileHash.ToLowerInvariant();
 
-    public Crc32 Crc { get; } = new();
-    public IncrementalHash Sha { get; } = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+    // Bytes that do not stay in memory are hashed as they come; held ones at once in Verify.
+    private Crc32? _crc;
+    private IncrementalHash? _sha;
 
     /// <summary>Where to resume: the partial file's length when it belongs to this bundle and is short of it, else 0 (and it is removed).</summary>
     public long ResumeOffset()
@@ -85,6 +86,7 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
         {
             if (offset > 0)
             {
+                StartHashes();
                 _file = File.OpenHandle(PartFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
                 HashKeptBytes(offset);
                 if (RandomAccess.GetLength(_file) != offset) RandomAccess.SetLength(_file, offset);
@@ -93,7 +95,11 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
             }
             DeleteOwned();
             if (bundle.FileSize <= InMemoryMaxBytes) _held = ArrayPool<byte>.Shared.Rent((int)Math.Max(1, bundle.FileSize));
-            else StartPartialFile();
+            else
+            {
+                StartHashes();
+                StartPartialFile();
+            }
         }
         catch (IOException e) when (e is not WriteFailedException)
         {
@@ -112,11 +118,11 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
     public Memory<byte> NextSpace(byte[] scratch) =>
         _held != null && _heldCount < bundle.FileSize ? _held.AsMemory(_heldCount, (int)bundle.FileSize - _heldCount) : scratch.AsMemory(0, Math.Min(scratch.Length, ReadBufferBytes));
 
-    /// <summary>Takes the <paramref name="bytes"/> just read (into <see cref="NextSpace"/>): hashes them and keeps them.</summary>
+    /// <summary>Takes the <paramref name="bytes"/> just read (into <see cref="NextSpace"/>) and keeps them.</summary>
     public void Accept(ReadOnlyMemory<byte> bytes)
     {
-        Crc.Append(bytes.Span);
-        Sha.AppendData(bytes.Span);
+        _crc?.Append(bytes.Span);
+        _sha?.AppendData(bytes.Span);
         try
         {
             if (_held != null)
@@ -139,6 +145,27 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
         {
             throw WriteFailed(e);
         }
+    }
+
+    /// <summary>Checks the whole file's CRC-32 and SHA-256 against the manifest.</summary>
+    public void Verify()
+    {
+        uint crc;
+        byte[] sha;
+        if (_sha == null)
+        {
+            var held = _held.AsSpan(0, _heldCount);
+            crc = Crc32.HashToUInt32(held);
+            sha = SHA256.HashData(held);
+        }
+        else
+        {
+            crc = _crc!.GetCurrentHashAsUInt32();
+            sha = _sha.GetHashAndReset();
+        }
+        string crcText = crc.ToString("x8", CultureInfo.InvariantCulture);
+        if (!string.Equals(crcText, bundle.FileCRC, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: CRC-32 {crcText}, the manifest says {bundle.FileCRC}");
+        if (!string.Equals(Convert.ToHexStringLower(sha), bundle.FileHash, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: SHA-256 does not match the manifest");
     }
 
     /// <summary>Moves the finished, verified file into the cache (written out first when it was held in memory).</summary>
@@ -202,7 +229,7 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
     {
         _file?.Dispose();
         _file = null;
-        Sha.Dispose();
+        _sha?.Dispose();
         if (_held != null) ArrayPool<byte>.Shared.Return(_held);
         _held = null;
     }
@@ -224,6 +251,12 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
         _fileLength = 0;
     }
 
+    private void StartHashes()
+    {
+        _crc = new Crc32();
+        _sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+    }
+
     private void HashKeptBytes(long length)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(ReadBufferBytes);
@@ -233,8 +266,8 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
             {
                 int n = RandomAccess.Read(_file!, buffer.AsSpan(0, (int)Math.Min(ReadBufferBytes, length - at)), at);
                 if (n <= 0) throw new IOException(PartFile + " is shorter than it was");
-                Crc.Append(buffer.AsSpan(0, n));
-                Sha.AppendData(buffer, 0, n);
+                _crc!.Append(buffer.AsSpan(0, n));
+                _sha!.AppendData(buffer, 0, n);
                 at += n;
             }
         }

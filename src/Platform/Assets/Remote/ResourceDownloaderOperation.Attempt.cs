@@ -4,8 +4,8 @@ public sealed partial class ResourceDownloaderOperation
 {
     /// <summary>
     /// One attempt at one file: fetched (the rest of a kept partial file, when there is one), verified,
-    /// and moved into the cache, or with <paramref name="deferCommit"/> handed back verified for the
-    /// caller to move (and dispose).
+    /// and moved into the cache, or with <paramref name="deferCommit"/> handed back received in full,
+    /// for the caller to verify, move and dispose.
     /// </summary>
     private async Task<PartialDownload?> DownloadOnce(PackageBundle bundle, int attempt, byte[] buffer, bool deferCommit)
     {
@@ -63,15 +63,12 @@ public sealed partial class ResourceDownloaderOperation
             }
             // A body that ended short broke off: its bytes are kept for the next attempt.
             if (size < bundle.FileSize) throw new IOException($"{bundle.FileName}: the transfer broke off after {size} of {bundle.FileSize} bytes");
-            string crcText = partial.Crc.GetCurrentHashAsUInt32().ToString("x8");
-            if (!string.Equals(crcText, bundle.FileCRC, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: CRC-32 {crcText}, the manifest says {bundle.FileCRC}");
-            string shaText = Convert.ToHexStringLower(partial.Sha.GetHashAndReset());
-            if (!string.Equals(shaText, bundle.FileHash, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: SHA-256 does not match the manifest");
             if (deferCommit)
             {
                 handedOver = true;
                 return partial;
             }
+            partial.Verify();
             partial.CommitTo(mode.Cache);
             return null;
         }

@@ -33,6 +33,7 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly CancellationTokenSource _stop = new();
     private CacheListing? _listing;
+    private CommitLine? _commits;
     private long _currentBytes;
     private int _currentCount;
     private int _failed;
@@ -40,6 +41,9 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
     private (int, long) _reported = (-1, -1);
 
     private const int ReadBufferBytes = 64 * 1024;
+
+    // The moves serialise on the cache folder; a few threads cover them and the hashing of large files.
+    private const int CommitThreads = 4;
 
     internal ResourceDownloaderOperation(HostPlayMode? mode, List<PackageBundle> bundles, int downloadingMaxNumber, int failedTryAgain, int timeout)
     {
@@ -96,6 +100,7 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
         _listing = new CacheListing(_mode.Cache);
         var queue = new ConcurrentQueue<PackageBundle>(_bundles);
         var workers = new Task[Math.Min(DownloadingMaxNumber, TotalDownloadCount)];
+        _commits = new CommitLine(Math.Min(workers.Length, CommitThreads));
         for (int i = 0; i < workers.Length; i++)
         {
             // Each worker's first file is handed out here, so the first files all start whatever the
@@ -103,7 +108,7 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
             queue.TryDequeue(out var first);
             workers[i] = Task.Run(() => Worker(first, queue));
         }
-        _work = Task.WhenAll(workers);
+        _work = EndWith(Task.WhenAll(workers), _commits);
     }
 
     protected override void OnUpdate()
@@ -117,6 +122,12 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
     }
 
     protected override void OnAbort() => _stop.Cancel();
+
+    private static async Task EndWith(Task workers, CommitLine commits)
+    {
+        try { await workers.ConfigureAwait(false); }
+        finally { commits.Dispose(); }
+    }
 
     private void Pump()
     {
@@ -133,9 +144,9 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
     }
 
     /// <summary>
-    /// Takes files until the queue is empty (or a file failed). A verified file is moved into the
-    /// cache while the worker already fetches the next one; a failed move uses the file's remaining
-    /// attempts then.
+    /// Takes files until the queue is empty (or a file failed). A received file is checked and moved
+    /// into the cache on the commit line while the worker already fetches the next one; a failed check
+    /// or move uses the file's remaining attempts then.
     /// </summary>
     private async Task Worker(PackageBundle? first, ConcurrentQueue<PackageBundle> queue)
     {
@@ -154,25 +165,30 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
             var outcome = await Attempts(current, 0, string.Empty, buffer, deferCommit: true).ConfigureAwait(false);
             if (pending != null) await Complete(pending, buffer).ConfigureAwait(false);
             pending = null;
-            if (outcome.Verified is { } verified) pending = new PendingCommit(current, verified, outcome.Attempt, Task.Run(() => verified.CommitTo(_mode!.Cache)));
+            if (outcome.Received is { } received)
+                pending = new PendingCommit(current, received, outcome.Attempt, _commits!.Add(() =>
+                {
+                    received.Verify();
+                    received.CommitTo(_mode!.Cache);
+                }));
             else Report(current, outcome);
         }
         if (pending != null) await Complete(pending, buffer).ConfigureAwait(false);
     }
 
-    private sealed record PendingCommit(PackageBundle Bundle, PartialDownload Verified, int Attempt, Task Moving);
+    private sealed record PendingCommit(PackageBundle Bundle, PartialDownload Received, int Attempt, Task Moving);
 
-    private readonly record struct Outcome(bool Done, PartialDownload? Verified, int Attempt, string Error);
+    private readonly record struct Outcome(bool Done, PartialDownload? Received, int Attempt, string Error);
 
-    /// <summary>Attempts from <paramref name="from"/> on until one succeeds; with <paramref name="deferCommit"/> the verified file is handed back unmoved.</summary>
+    /// <summary>Attempts from <paramref name="from"/> on until one succeeds; with <paramref name="deferCommit"/> the received file is handed back unchecked and unmoved.</summary>
     private async Task<Outcome> Attempts(PackageBundle bundle, int from, string error, byte[] buffer, bool deferCommit)
     {
         for (int attempt = from; attempt <= FailedTryAgain && !_stop.IsCancellationRequested; attempt++)
         {
             try
             {
-                var verified = await DownloadOnce(bundle, attempt, buffer, deferCommit).ConfigureAwait(false);
-                return new Outcome(true, verified, attempt, string.Empty);
+                var received = await DownloadOnce(bundle, attempt, buffer, deferCommit).ConfigureAwait(false);
+                return new Outcome(true, received, attempt, string.Empty);
             }
             catch (Exception e) when (IsAttemptFailure(e))
             {
@@ -185,7 +201,7 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
     private static bool IsAttemptFailure(Exception e) =>
         e is HttpRequestException or IOException or InvalidDataException or TimeoutException or OperationCanceledException or UnauthorizedAccessException;
 
-    /// <summary>Waits for a verified file's move into the cache; when it failed, the file's remaining attempts run now.</summary>
+    /// <summary>Waits for a received file's check and move into the cache; when either failed, the file's remaining attempts run now.</summary>
     private async Task Complete(PendingCommit pending, byte[] buffer)
     {
         var bundle = pending.Bundle;
@@ -200,11 +216,11 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
         {
             Interlocked.Add(ref _currentBytes, -bundle.FileSize);
             error = e.Message;
-            pending.Verified.Finish(keep: false);
+            pending.Received.Finish(keep: false);
         }
         finally
         {
-            pending.Verified.Dispose();
+            pending.Received.Dispose();
         }
         Report(bundle, await Attempts(bundle, pending.Attempt + 1, error, buffer, deferCommit: false).ConfigureAwait(false));
     }
