@@ -16,11 +16,10 @@ namespace Platform.Assets;
 /// <see cref="ResumableAfter"/>, or broken off) keeps its bytes in the partial file beside a record of
 /// the size and SHA-256 it is meant to reach, so a later attempt (or run) is resumed where it stopped.
 /// A partial file of another target, or as large as the bundle or larger, is started over. Only files
-/// this download made or took over are ever deleted. <paramref name="mayHavePartial"/> and
-/// <paramref name="mayHaveRecord"/> false spare the look-ups of a partial file and of a verification
-/// record known not to exist.
+/// this download made or took over are ever deleted; on a first attempt, files missing from the
+/// downloader's <see cref="CacheListing"/> are not looked up.
 /// </summary>
-internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, bool mayHavePartial, bool mayHaveRecord) : IDisposable
+internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, CacheListing listing, HeldBuffers buffers, bool firstAttempt) : IDisposable
 {
     /// <summary>Bundles up to this size are received in memory while their transfer is quick.</summary>
     internal const int InMemoryMaxBytes = 1 << 20;
@@ -28,8 +27,8 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
     /// <summary>A transfer still running after this long is mirrored to the partial file as it comes.</summary>
     internal static readonly TimeSpan ResumableAfter = TimeSpan.FromSeconds(1);
 
-    internal const string PartSuffix = ".part";
-    internal const string RecordSuffix = PartSuffix + ".target";
+    private const string PartSuffix = ".part";
+    private const string RecordSuffix = PartSuffix + ".target";
     private const int ReadBufferBytes = 64 * 1024;
 
     /// <summary>A local write failed (disk full, read-only folder): the partial file is dropped.</summary>
@@ -55,7 +54,7 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
     public long ResumeOffset()
     {
         cache.PathOf(bundle.FileName); // a name that would leave the folder throws before anything is written
-        if (!mayHavePartial) return 0;
+        if (firstAttempt && !listing.MayBeDownloading(bundle.FileName + PartSuffix) && !listing.MayBeDownloading(bundle.FileName + RecordSuffix)) return 0;
         try
         {
             var info = new FileInfo(PartFile);
@@ -94,7 +93,7 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
                 return;
             }
             DeleteOwned();
-            if (bundle.FileSize <= InMemoryMaxBytes) _held = ArrayPool<byte>.Shared.Rent((int)Math.Max(1, bundle.FileSize));
+            if (bundle.FileSize <= InMemoryMaxBytes) _held = buffers.Rent((int)bundle.FileSize);
             else
             {
                 StartHashes();
@@ -183,7 +182,7 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
                 _file.Dispose();
                 _file = null;
             }
-            target.Commit(PartFile, bundle, mayHaveRecord);
+            target.Commit(PartFile, bundle, listing.MayBeCached(PackageCache.RecordNameOf(bundle.FileName)));
             _ownsPart = false;
         }
         catch (IOException e) when (e is not WriteFailedException)
@@ -230,7 +229,7 @@ internal sealed class PartialDownload(PackageCache cache, PackageBundle bundle, 
         _file?.Dispose();
         _file = null;
         _sha?.Dispose();
-        if (_held != null) ArrayPool<byte>.Shared.Return(_held);
+        if (_held != null) buffers.Return(_held);
         _held = null;
     }
 

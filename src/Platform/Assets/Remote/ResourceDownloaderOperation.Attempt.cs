@@ -12,9 +12,7 @@ public sealed partial class ResourceDownloaderOperation
         var mode = _mode!;
         string url = attempt % 2 == 0 ? mode.Remote.GetRemoteMainURL(bundle.FileName) : mode.Remote.GetRemoteFallbackURL(bundle.FileName);
         var uri = RemoteFetch.CheckedUri(url);
-        var partial = new PartialDownload(mode.Cache, bundle,
-            mayHavePartial: attempt > 0 || _listing!.MayBeDownloading(bundle.FileName + PartialDownload.PartSuffix) || _listing.MayBeDownloading(bundle.FileName + PartialDownload.RecordSuffix),
-            mayHaveRecord: _listing!.MayBeCached(PackageCache.RecordNameOf(bundle.FileName)));
+        var partial = new PartialDownload(mode.Cache, bundle, _listing!, _heldBuffers, firstAttempt: attempt == 0);
         long counted = 0;
         bool keepPartial = true;
         bool handedOver = false;

@@ -34,6 +34,7 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
     private readonly CancellationTokenSource _stop = new();
     private CacheListing? _listing;
     private CommitLine? _commits;
+    private readonly HeldBuffers _heldBuffers = new();
     private long _currentBytes;
     private int _currentCount;
     private int _failed;
