@@ -43,9 +43,6 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
 
     private const int ReadBufferBytes = 64 * 1024;
 
-    // The moves serialise on the cache folder; a few threads cover them and the hashing of large files.
-    private const int CommitThreads = 4;
-
     internal ResourceDownloaderOperation(HostPlayMode? mode, List<PackageBundle> bundles, int downloadingMaxNumber, int failedTryAgain, int timeout)
     {
         _mode = mode;
@@ -101,7 +98,9 @@ public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
         _listing = new CacheListing(_mode.Cache);
         var queue = new ConcurrentQueue<PackageBundle>(_bundles);
         var workers = new Task[Math.Min(DownloadingMaxNumber, TotalDownloadCount)];
-        _commits = new CommitLine(Math.Min(workers.Length, CommitThreads));
+        // A worker has at most one received file waiting to be checked and moved, so with a commit thread
+        // for each (up to one per core) none waits in the queue while its worker fetches the next file.
+        _commits = new CommitLine(Math.Min(workers.Length, Environment.ProcessorCount));
         for (int i = 0; i < workers.Length; i++)
         {
             // Each worker's first file is handed out here, so the first files all start whatever the
