@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace Platform.Assets;
 
 /// <summary>
-/// A few threads of a downloader's own that check received files and move them into the cache. That
+/// Threads of a downloader's own that check received files and move them into the cache. That
 /// work blocks on the disk (and on the folder, which takes one creation or rename at a time), so it
 /// neither holds up a worker's next transfer nor takes threads from the pool that runs the transfers.
 /// </summary>
