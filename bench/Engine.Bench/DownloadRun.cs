@@ -90,11 +90,11 @@ public static class DownloadRun
         Platform.PlatformTestHooks.PackageCacheRoot = Path.Combine(root, "data", "cache");
         var package = AssetSystem.CreatePackage("DefaultPackage");
         var init = package.InitializeAsync(new HostPlayModeParameters { RemoteServices = new Remote(baseUrl), ManifestPublicKey = publicKey });
-        host.RunUntil(() => init.IsDone, 1000);
+        host.RunUntil(() => init.IsDone, int.MaxValue);
         var version = package.RequestPackageVersionAsync();
-        host.RunUntil(() => version.IsDone, 100_000);
+        host.RunUntil(() => version.IsDone, int.MaxValue);
         var update = package.UpdatePackageManifestAsync(version.PackageVersion);
-        host.RunUntil(() => update.IsDone, 100_000);
+        host.RunUntil(() => update.IsDone, int.MaxValue);
         if (update.Status != EOperationStatus.Succeed) throw new InvalidOperationException(update.Error);
         var downloader = package.CreateResourceDownloader(10, 0, 60);
         var sw = Stopwatch.StartNew();

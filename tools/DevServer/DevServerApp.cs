@@ -84,7 +84,9 @@ public static class DevServerApp
                 return;
             }
             var fault = ctx.Items["fault"] as Fault;
-            await ServedBody.Write(ctx, log, await File.ReadAllBytesAsync(full), "application/octet-stream", fault, allowRange: fault?.Kind != FaultKind.IgnoreRange);
+            // A pooled buffer: an array per request would leave garbage the size of each file served.
+            using var bytes = await PooledFile.Read(full);
+            await ServedBody.Write(ctx, log, bytes.Bytes, "application/octet-stream", fault, allowRange: fault?.Kind != FaultKind.IgnoreRange);
         });
 
         app.MapPost("/_control/faults", async ctx =>

@@ -5,7 +5,7 @@ namespace DevServer;
 /// <summary>Writes answer bodies: byte ranges, the body faults (corrupt, truncate, slow, endless) and the count of bytes sent.</summary>
 internal static class ServedBody
 {
-    public static async Task Write(HttpContext ctx, RequestLog log, byte[] body, string contentType, Fault? fault, bool allowRange)
+    public static async Task Write(HttpContext ctx, RequestLog log, ReadOnlyMemory<byte> body, string contentType, Fault? fault, bool allowRange)
     {
         string path = ctx.Request.Path.Value ?? "/";
         ctx.Response.ContentType = contentType;
@@ -26,7 +26,7 @@ internal static class ServedBody
                 ctx.Response.Headers.ContentRange = $"bytes {from}-{range.to}/{body.Length}";
             }
         }
-        var slice = body.AsMemory(from, length);
+        var slice = body.Slice(from, length);
         ctx.Response.ContentLength = length;
         if (fault?.Kind == FaultKind.Corrupt && length > 0)
         {

@@ -92,15 +92,26 @@ public sealed class PackageCache
         }
     }
 
-    /// <summary>Moves a verified download into place, then records the hash it was verified with.</summary>
-    internal void Commit(string tempFile, PackageBundle bundle)
+    /// <summary>The name of a bundle's verification record.</summary>
+    internal static string RecordNameOf(string fileName) => fileName + VerifiedSuffix;
+
+    /// <summary>
+    /// Moves a verified download into place, then records the hash it was verified with
+    /// (<paramref name="mayHaveRecord"/> false: the bundle is known to have no record yet).
+    /// </summary>
+    internal void Commit(string tempFile, PackageBundle bundle, bool mayHaveRecord)
     {
         string path = PathOf(bundle.FileName);
-        File.Delete(path + VerifiedSuffix);
+        string record = path + VerifiedSuffix;
+        // The old record goes first, so the file it named is never taken for the new one.
+        if (mayHaveRecord && File.Exists(record)) File.Delete(record);
         File.Move(tempFile, path, overwrite: true);
         try
         {
-            WriteAtomic(path + VerifiedSuffix, bundle.FileHash);
+            // A torn record cannot match a hash, so it needs no rename of its own.
+            byte[] hash = Encoding.UTF8.GetBytes(bundle.FileHash);
+            try { WriteNew(record, hash); }
+            catch (IOException) when (File.Exists(record)) { WriteAtomic(record, hash); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -140,6 +151,21 @@ public sealed class PackageCache
         var info = new FileInfo(path);
         if (info.Exists && info.Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return;
         WriteAtomic(path, bytes);
+    }
+
+    /// <summary>Creates a file that must not exist yet with these bytes; a failed write removes it again.</summary>
+    internal static void WriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        var handle = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        try
+        {
+            using (handle) RandomAccess.Write(handle, bytes, 0);
+        }
+        catch
+        {
+            try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     internal static void WriteAtomic(string path, byte[] bytes)

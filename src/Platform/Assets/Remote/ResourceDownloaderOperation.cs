@@ -1,17 +1,15 @@
 using System.Collections.Concurrent;
-using System.IO.Hashing;
-using System.Security.Cryptography;
 
 namespace Platform.Assets;
 
 /// <summary>
 /// Downloads the bundles a package still lacks: at most <see cref="DownloadingMaxNumber"/> files at a
 /// time, each tried again up to <see cref="FailedTryAgain"/> times, an attempt given up after
-/// <see cref="Timeout"/> seconds without data. Each file goes to a temporary file, is checked for
-/// size, CRC-32 and SHA-256, and only then moved into the cache; an attempt that broke off is resumed
-/// with a range request. Callbacks run on the main thread.
+/// <see cref="Timeout"/> seconds without data. Each file is checked for size, CRC-32 and SHA-256 and
+/// only then moved into the cache from its temporary file; an attempt that broke off is resumed with a
+/// range request (<see cref="PartialDownload"/>). Callbacks run on the main thread.
 /// </summary>
-public sealed class ResourceDownloaderOperation : AsyncOperationBase
+public sealed partial class ResourceDownloaderOperation : AsyncOperationBase
 {
     public delegate void OnDownloadError(string fileName, string error);
     public delegate void OnDownloadProgress(int totalDownloadCount, int currentDownloadCount, long totalDownloadBytes, long currentDownloadBytes);
@@ -34,11 +32,16 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
     private readonly List<PackageBundle> _bundles;
     private readonly ConcurrentQueue<Action> _mainThread = new();
     private readonly CancellationTokenSource _stop = new();
+    private CacheListing? _listing;
+    private CommitLine? _commits;
+    private readonly HeldBuffers _heldBuffers = new();
     private long _currentBytes;
     private int _currentCount;
     private int _failed;
     private Task? _work;
     private (int, long) _reported = (-1, -1);
+
+    private const int ReadBufferBytes = 64 * 1024;
 
     internal ResourceDownloaderOperation(HostPlayMode? mode, List<PackageBundle> bundles, int downloadingMaxNumber, int failedTryAgain, int timeout)
     {
@@ -92,8 +95,12 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             OnDownloadOverCallback?.Invoke(false);
             return;
         }
+        _listing = new CacheListing(_mode.Cache);
         var queue = new ConcurrentQueue<PackageBundle>(_bundles);
         var workers = new Task[Math.Min(DownloadingMaxNumber, TotalDownloadCount)];
+        // A worker has at most one received file waiting to be checked and moved, so with a commit thread
+        // for each (up to one per core) none waits in the queue while its worker fetches the next file.
+        _commits = new CommitLine(Math.Min(workers.Length, Environment.ProcessorCount));
         for (int i = 0; i < workers.Length; i++)
         {
             // Each worker's first file is handed out here, so the first files all start whatever the
@@ -101,7 +108,7 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
             queue.TryDequeue(out var first);
             workers[i] = Task.Run(() => Worker(first, queue));
         }
-        _work = Task.WhenAll(workers);
+        _work = EndWith(Task.WhenAll(workers), _commits);
     }
 
     protected override void OnUpdate()
@@ -115,6 +122,12 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
     }
 
     protected override void OnAbort() => _stop.Cancel();
+
+    private static async Task EndWith(Task workers, CommitLine commits)
+    {
+        try { await workers.ConfigureAwait(false); }
+        finally { commits.Dispose(); }
+    }
 
     private void Pump()
     {
@@ -130,9 +143,15 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
         OnDownloadProgressCallback?.Invoke(TotalDownloadCount, now.Item1, TotalDownloadBytes, now.Item2);
     }
 
+    /// <summary>
+    /// Takes files until the queue is empty (or a file failed). A received file is checked and moved
+    /// into the cache on the commit line while the worker already fetches the next one; a failed check
+    /// or move uses the file's remaining attempts then.
+    /// </summary>
     private async Task Worker(PackageBundle? first, ConcurrentQueue<PackageBundle> queue)
     {
-        var buffer = new byte[64 * 1024];
+        var buffer = new byte[ReadBufferBytes];
+        PendingCommit? pending = null;
         var bundle = first;
         while (!_stop.IsCancellationRequested && (bundle != null || (Volatile.Read(ref _failed) == 0 && queue.TryDequeue(out bundle))))
         {
@@ -143,128 +162,86 @@ public sealed class ResourceDownloaderOperation : AsyncOperationBase
                 OnStartDownloadFileCallback?.Invoke(current.FileName, current.FileSize);
                 OnGlobalStartDownloadFile?.Invoke(current.FileName, current.FileSize);
             });
-            string error = string.Empty;
-            bool done = false;
-            for (int attempt = 0; attempt <= FailedTryAgain && !_stop.IsCancellationRequested; attempt++)
-            {
-                try
+            var outcome = await Attempts(current, 0, string.Empty, buffer, deferCommit: true).ConfigureAwait(false);
+            if (pending != null) await Complete(pending, buffer).ConfigureAwait(false);
+            pending = null;
+            if (outcome.Received is { } received)
+                pending = new PendingCommit(current, received, outcome.Attempt, _commits!.Add(() =>
                 {
-                    await DownloadOnce(current, attempt, buffer).ConfigureAwait(false);
-                    done = true;
-                    break;
-                }
-                catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or TimeoutException or OperationCanceledException or UnauthorizedAccessException)
-                {
-                    error = e.Message;
-                }
-            }
-            if (done)
-            {
-                Interlocked.Increment(ref _currentCount);
-                _mainThread.Enqueue(() => OnGlobalFileDownloaded?.Invoke(current.FileName, current.FileSize));
-            }
-            else if (!_stop.IsCancellationRequested)
-            {
-                Interlocked.Increment(ref _failed);
-                string why = error;
-                int attempts = FailedTryAgain + 1;
-                _mainThread.Enqueue(() =>
-                {
-                    Engine.Log.Warning($"download of {current.FileName} failed after {attempts} attempt(s): {why}");
-                    OnDownloadErrorCallback?.Invoke(current.FileName, why);
-                });
-            }
+                    received.Verify();
+                    received.CommitTo(_mode!.Cache);
+                }));
+            else Report(current, outcome);
         }
+        if (pending != null) await Complete(pending, buffer).ConfigureAwait(false);
     }
 
-    private async Task DownloadOnce(PackageBundle bundle, int attempt, byte[] buffer)
+    private sealed record PendingCommit(PackageBundle Bundle, PartialDownload Received, int Attempt, Task Moving);
+
+    private readonly record struct Outcome(bool Done, PartialDownload? Received, int Attempt, string Error);
+
+    /// <summary>Attempts from <paramref name="from"/> on until one succeeds; with <paramref name="deferCommit"/> the received file is handed back unchecked and unmoved.</summary>
+    private async Task<Outcome> Attempts(PackageBundle bundle, int from, string error, byte[] buffer, bool deferCommit)
     {
-        var mode = _mode!;
-        string url = attempt % 2 == 0 ? mode.Remote.GetRemoteMainURL(bundle.FileName) : mode.Remote.GetRemoteFallbackURL(bundle.FileName);
-        var uri = RemoteFetch.CheckedUri(url);
-        var partial = new PartialDownload(mode.Cache, bundle);
-        long offset = partial.ResumeOffset();
-        long counted = 0;
-        bool keepPartial = true;
-        using var idle = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        idle.CancelAfter(TimeSpan.FromSeconds(Timeout));
+        for (int attempt = from; attempt <= FailedTryAgain && !_stop.IsCancellationRequested; attempt++)
+        {
+            try
+            {
+                var received = await DownloadOnce(bundle, attempt, buffer, deferCommit).ConfigureAwait(false);
+                return new Outcome(true, received, attempt, string.Empty);
+            }
+            catch (Exception e) when (IsAttemptFailure(e))
+            {
+                error = e.Message;
+            }
+        }
+        return new Outcome(false, null, FailedTryAgain, error);
+    }
+
+    private static bool IsAttemptFailure(Exception e) =>
+        e is HttpRequestException or IOException or InvalidDataException or TimeoutException or OperationCanceledException or UnauthorizedAccessException;
+
+    /// <summary>Waits for a received file's check and move into the cache; when either failed, the file's remaining attempts run now.</summary>
+    private async Task Complete(PendingCommit pending, byte[] buffer)
+    {
+        var bundle = pending.Bundle;
+        string error;
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            if (offset > 0) request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(offset, null);
-            using var response = await RemoteFetch.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
-            if (offset > 0 && (response.StatusCode != System.Net.HttpStatusCode.PartialContent || response.Content.Headers.ContentRange?.From != offset))
-            {
-                // The server sends the whole file (or refuses the range): start over from byte 0.
-                if (response.StatusCode == System.Net.HttpStatusCode.RequestedRangeNotSatisfiable)
-                {
-                    keepPartial = false;
-                    throw new HttpRequestException($"{url}: HTTP 416 for a resumed download; starting over");
-                }
-                if (response.StatusCode == System.Net.HttpStatusCode.PartialContent)
-                {
-                    // A range that starts elsewhere cannot be appended to what is kept.
-                    keepPartial = false;
-                    throw new HttpRequestException($"{url}: the resumed download answered bytes from {response.Content.Headers.ContentRange?.From?.ToString() ?? "an unknown offset"}, not {offset}; starting over");
-                }
-                offset = 0;
-            }
-            if (!response.IsSuccessStatusCode) throw new HttpRequestException($"{url}: HTTP {(int)response.StatusCode}");
-            var crc = new Crc32();
-            using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            await using (var file = partial.Open(offset, crc, sha))
-            {
-                Interlocked.Add(ref _currentBytes, offset);
-                counted = offset;
-                long size = offset;
-                await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
-                int n;
-                while ((n = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false)) > 0)
-                {
-                    idle.CancelAfter(TimeSpan.FromSeconds(Timeout));
-                    size += n;
-                    if (size > bundle.FileSize) throw new InvalidDataException($"{bundle.FileName}: size mismatch: more bytes than the manifest's {bundle.FileSize}");
-                    crc.Append(buffer.AsSpan(0, n));
-                    sha.AppendData(buffer, 0, n);
-                    await partial.Write(file, buffer.AsMemory(0, n), idle.Token).ConfigureAwait(false);
-                    Interlocked.Add(ref _currentBytes, n);
-                    counted += n;
-                }
-                // A body that ended short broke off: its bytes are kept for the next attempt.
-                if (size < bundle.FileSize) throw new IOException($"{bundle.FileName}: the transfer broke off after {size} of {bundle.FileSize} bytes");
-            }
-            string crcText = crc.GetCurrentHashAsUInt32().ToString("x8");
-            if (!string.Equals(crcText, bundle.FileCRC, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: CRC-32 {crcText}, the manifest says {bundle.FileCRC}");
-            string shaText = Convert.ToHexStringLower(sha.GetHashAndReset());
-            if (!string.Equals(shaText, bundle.FileHash, StringComparison.OrdinalIgnoreCase)) throw new InvalidDataException($"{bundle.FileName}: hash mismatch: SHA-256 does not match the manifest");
-            partial.CommitTo(mode.Cache);
+            await pending.Moving.ConfigureAwait(false);
+            Report(bundle, new Outcome(true, null, pending.Attempt, string.Empty));
+            return;
         }
-        catch (OperationCanceledException) when (!_stop.IsCancellationRequested)
+        catch (Exception e) when (IsAttemptFailure(e))
         {
-            Interlocked.Add(ref _currentBytes, -counted);
-            throw new TimeoutException($"{url}: no data for {Timeout} s");
-        }
-        catch (PartialDownload.WriteFailedException)
-        {
-            keepPartial = false;
-            Interlocked.Add(ref _currentBytes, -counted);
-            throw;
-        }
-        catch (InvalidDataException)
-        {
-            keepPartial = false;
-            Interlocked.Add(ref _currentBytes, -counted);
-            throw;
-        }
-        catch
-        {
-            Interlocked.Add(ref _currentBytes, -counted);
-            throw;
+            Interlocked.Add(ref _currentBytes, -bundle.FileSize);
+            error = e.Message;
+            pending.Received.Finish(keep: false);
         }
         finally
         {
-            // Bytes that came intact are kept for a resumed attempt; a failed check or write starts over.
-            partial.Finish(keepPartial);
+            pending.Received.Dispose();
+        }
+        Report(bundle, await Attempts(bundle, pending.Attempt + 1, error, buffer, deferCommit: false).ConfigureAwait(false));
+    }
+
+    private void Report(PackageBundle bundle, Outcome outcome)
+    {
+        if (outcome.Done)
+        {
+            Interlocked.Increment(ref _currentCount);
+            _mainThread.Enqueue(() => OnGlobalFileDownloaded?.Invoke(bundle.FileName, bundle.FileSize));
+        }
+        else if (!_stop.IsCancellationRequested)
+        {
+            Interlocked.Increment(ref _failed);
+            string why = outcome.Error;
+            int attempts = FailedTryAgain + 1;
+            _mainThread.Enqueue(() =>
+            {
+                Engine.Log.Warning($"download of {bundle.FileName} failed after {attempts} attempt(s): {why}");
+                OnDownloadErrorCallback?.Invoke(bundle.FileName, why);
+            });
         }
     }
 }
