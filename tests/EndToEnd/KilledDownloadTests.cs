@@ -29,7 +29,11 @@ public sealed class KilledDownloadTests : IDisposable
     [Fact]
     public void The_second_start_resumes_the_bundle_where_the_killed_client_left_it()
     {
-        var biggest = new DirectoryInfo(_dist.PackageFolder).GetFiles("*.ab").MaxBy(f => f.Length)!;
+        // The largest bundle (code files ship as bundles of their own), served over some six seconds: it
+        // outlives the first second, after which a transfer is written to its partial file as it comes.
+        var biggest = new DirectoryInfo(_dist.PackageFolder).GetFiles()
+            .Where(f => f.Name.EndsWith(".ab", StringComparison.Ordinal) || f.Name.EndsWith(".rawfile", StringComparison.Ordinal))
+            .MaxBy(f => f.Length)!;
         long rate = Math.Max(16_384, biggest.Length / 6);
         _control.PostAsJsonAsync("/_control/faults", new { pathPrefix = Dist + biggest.Name, kind = "Slow", bytesPerSecond = rate }).Result.EnsureSuccessStatusCode();
         string part = Path.Combine(_data, "PackageCache", "DefaultPackage", ".download", biggest.Name + ".part");
@@ -39,9 +43,11 @@ public sealed class KilledDownloadTests : IDisposable
             var clock = Stopwatch.StartNew();
             while (!(File.Exists(part) && new FileInfo(part).Length >= biggest.Length / 4) && clock.Elapsed < TimeSpan.FromSeconds(60) && !client.HasExited)
                 Thread.Sleep(20);
-            Assert.False(client.HasExited, "the client ended before the download was under way");
+            if (client.HasExited) Assert.Fail($"the client ended with {client.ExitCode} before the download was under way:\n{string.Join("\n", _lines)}");
             client.Kill(entireProcessTree: true);
             client.WaitForExit();
+            string cache = Path.GetDirectoryName(Path.GetDirectoryName(part))!;
+            Assert.True(File.Exists(part), $"no partial file after {clock.ElapsedMilliseconds} ms; the cache holds {string.Join(", ", Directory.GetFiles(cache).Select(Path.GetFileName))}:\n{string.Join("\n", _lines)}");
         }
         long kept = new FileInfo(part).Length;
         Assert.InRange(kept, 1, biggest.Length - 1);
@@ -56,11 +62,13 @@ public sealed class KilledDownloadTests : IDisposable
         Assert.False(File.Exists(part));
     }
 
+    private readonly List<string> _lines = new();
+
     private Process Start()
     {
         var p = ClientProcess.Start(Arguments, Environment);
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_lines) _lines.Add(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) _lines.Add(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;

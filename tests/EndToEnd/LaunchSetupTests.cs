@@ -39,7 +39,8 @@ public sealed class LaunchSetupTests : IDisposable
     public void Headless_client_process_writes_its_run_log()
     {
         var run = ClientProcess.Run(new[] { "--headless", "--frames", "10" }, new Dictionary<string, string> { ["GAME_DATA_DIR"] = _folder });
-        Assert.True(run.ExitCode == 0, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
+        // No version server answers here: within its frames the boot may already wait at the network box.
+        Assert.True(run.ExitCode is Client.ExitCodes.Success or Client.ExitCodes.BootStopped, $"client exited with {run.ExitCode}:\n{run.Output}\n{run.Errors}");
         string log = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "Logs"), "log-*.txt"));
         using var fs = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         string text = new StreamReader(fs).ReadToEnd();
