@@ -1,7 +1,5 @@
-using System.Text.Json.Nodes;
 using FrameWork;
 using Framework.Tests.Support;
-using Patch.Config;
 using Platform.Assets;
 
 namespace Framework.Tests.Patch;
@@ -13,37 +11,22 @@ namespace Framework.Tests.Patch;
 /// </summary>
 public sealed class PartialFileTests : IDisposable
 {
-    private const string Dist = "/res/PC/publish/distribution/";
+    private const string Dist = UpdateRig.Dist;
     private const string Large = "large.ab";
-    private readonly DistributionBuilder _dist = new();
-    private readonly DevServerHost _server;
-    private readonly PatchScreen _screen;
+    private readonly UpdateRig _rig = new(
+        (Large, DistributionBuilder.Bytes(PartialDownload.InMemoryMaxBytes + 300_000, 4)),
+        ("ui.ab", DistributionBuilder.Bytes(40_000, 1)),
+        ("tables.ab", DistributionBuilder.Bytes(2_000, 3)));
 
-    public PartialFileTests()
-    {
-        _screen = new PatchScreen();
-        _server = new DevServerHost(_dist.Folder);
-        PatchConfig.versionServerUrls = _server.VersionUrl;
-        PatchConfig.manifestPublicKey = _dist.PublicKey;
-        FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-        var reply = new JsonObject { ["status"] = 0, ["ret"] = 0, ["res_url"] = "{base}/res", ["res_urls"] = new JsonArray("{base}/res") };
-        _server.SetScenario(new JsonObject { ["reply"] = reply }.ToJsonString());
-        _dist.AddFile(Large, DistributionBuilder.Bytes(PartialDownload.InMemoryMaxBytes + 300_000, 4));
-        _dist.AddFile("ui.ab", DistributionBuilder.Bytes(40_000, 1));
-        _dist.AddFile("tables.ab", DistributionBuilder.Bytes(2_000, 3));
-        _dist.Publish("v1");
-    }
+    private DistributionBuilder _dist => _rig._dist;
+    private DevServerHost _server => _rig._server;
+    private PatchScreen _screen => _rig._screen;
 
-    public void Dispose()
-    {
-        _server.Dispose();
-        _screen.Dispose();
-        _dist.Dispose();
-    }
+    public void Dispose() => _rig.Dispose();
 
-    private static string CacheFile(string name) => Path.Combine(PackageCache.RootFolder, "DefaultPackage", name);
+    private string CacheFile(string name) => _rig.CacheFile(name);
 
-    private static string DownloadFile(string name) => Path.Combine(CacheFile(".download"), name);
+    private string DownloadFile(string name) => Path.Combine(CacheFile(".download"), name);
 
     private byte[] Served(string name) => File.ReadAllBytes(Path.Combine(_dist.Folder, name));
 

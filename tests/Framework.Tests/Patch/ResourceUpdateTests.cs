@@ -10,58 +10,10 @@ namespace Framework.Tests.Patch;
 /// <summary>The whole update against the development server: version check, then the patch states per resource server.</summary>
 public sealed class ResourceUpdateTests
 {
-    /// <summary>One test's world, made and disposed inside the test so the engine run ends with it.</summary>
-    private sealed class Rig : IDisposable
-    {
-        public const string Dist = "/res/PC/publish/distribution/";
-        public readonly DistributionBuilder _dist = new();
-        public readonly DevServerHost _server;
-        public readonly PatchScreen _screen;
-
-        public Rig()
-        {
-            _screen = new PatchScreen();
-            _server = new DevServerHost(_dist.Folder);
-            PatchConfig.versionServerUrls = _server.VersionUrl;
-            PatchConfig.manifestPublicKey = _dist.PublicKey;
-            FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
-            ServeServers("{base}/res");
-            _dist.AddFile("ui.ab", DistributionBuilder.Bytes(40_000, 1));
-            _dist.AddFile("game.dll.bytes.rawfile", DistributionBuilder.Bytes(9_000, 2));
-            _dist.AddFile("tables.ab", DistributionBuilder.Bytes(1, 3));
-            _dist.Publish("v1");
-        }
-
-        public void Dispose()
-        {
-            _server.Dispose();
-            _screen.Dispose();
-            _dist.Dispose();
-        }
-
-        public PatchWindow Window => _screen.Window;
-
-        public void ServeServers(params string[] servers)
-        {
-            var reply = new JsonObject { ["status"] = 0, ["ret"] = 0, ["res_url"] = servers[0], ["res_urls"] = new JsonArray(servers.Select(s => (JsonNode)s!).ToArray()) };
-            _server.SetScenario(new JsonObject { ["reply"] = reply }.ToJsonString());
-        }
-
-        public string CacheFile(string name) => Path.Combine(PackageCache.RootFolder, "DefaultPackage", name);
-
-        public (ResourceUpdate update, Task<ResourceUpdateState> task) Start(CancellationToken token = default)
-        {
-            var update = new ResourceUpdate();
-            return (update, update.CheckUpdate(token));
-        }
-
-        public bool BoxShown() => Window.currentTip?.ActiveSelf == true;
-    }
-
     [Fact]
     public void Fresh_cache_downloads_everything_verified_and_a_code_file_asks_for_a_restart()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         var (update, task) = r.Start();
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
         Assert.True(update.needRestart);
@@ -70,7 +22,7 @@ public sealed class ResourceUpdateTests
             Assert.Equal(File.ReadAllBytes(Path.Combine(r._dist.Folder, name)), File.ReadAllBytes(r.CacheFile(name)));
         Assert.Equal("v1", File.ReadAllText(r.CacheFile("DefaultPackage.version")));
         Assert.Equal("v1", AssetSystem.GetPackage("DefaultPackage").GetPackageVersion());
-        Assert.Contains(r._server.Requests(), q => q.StartsWith(Rig.Dist + "DefaultPackage.version?", StringComparison.Ordinal));
+        Assert.Contains(r._server.Requests(), q => q.StartsWith(UpdateRig.Dist + "DefaultPackage.version?", StringComparison.Ordinal));
         Assert.True(r.Window.upgradeNotice!.ActiveSelf);
         update.Destroy();
         r._screen.Run.Step(1);
@@ -80,8 +32,8 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void A_code_file_sets_the_restart_when_its_download_starts_even_if_its_check_then_fails()
     {
-        using var r = new Rig();
-        r._server.AddFault(Rig.Dist + "game.dll.bytes.rawfile", "Corrupt");
+        using var r = new UpdateRig();
+        r._server.AddFault(UpdateRig.Dist + "game.dll.bytes.rawfile", "Corrupt");
         using var log = new LogCapture();
         var (update, task) = r.Start();
         Assert.True(r._screen.StepUntil(r.BoxShown));
@@ -96,7 +48,7 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void An_update_of_other_files_only_logs_need_restart_false()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
         AssetSystem.DestroyPackage("DefaultPackage");
         r._dist.AddFile("ui.ab", DistributionBuilder.Bytes(40_000, 9));
@@ -111,7 +63,7 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void Nothing_to_download_goes_straight_to_done_and_needs_no_restart()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
         r._server.ClearRequests();
         AssetSystem.DestroyPackage("DefaultPackage");
@@ -128,7 +80,7 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void Two_failing_servers_of_three_are_passed_without_a_dialog()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         r.ServeServers("{base}/down1", "{base}/down2", "{base}/res");
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
         var requests = r._server.Requests();
@@ -140,9 +92,9 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void All_servers_failing_shows_the_failure_box_and_its_ok_asks_the_version_again()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         r.ServeServers("{base}/down1", "{base}/down2", "{base}/res");
-        r._server.AddFault(Rig.Dist + "DefaultPackage.version", "Status", 503);
+        r._server.AddFault(UpdateRig.Dist + "DefaultPackage.version", "Status", 503);
         var (_, task) = r.Start();
         Assert.True(r._screen.StepUntil(r.BoxShown));
         Assert.Equal("更新失败,请检查网络是否连接.", r.Window.currentTip!.content!.Value);
@@ -159,15 +111,15 @@ public sealed class ResourceUpdateTests
     [InlineData("Status")]
     public void A_bad_download_never_enters_the_cache_and_retry_fetches_what_is_missing(string fault)
     {
-        using var r = new Rig();
-        r._server.AddFault(Rig.Dist + "ui.ab", fault);
+        using var r = new UpdateRig();
+        r._server.AddFault(UpdateRig.Dist + "ui.ab", fault);
         using var log = new LogCapture();
         var (_, task) = r.Start();
         Assert.True(r._screen.StepUntil(r.BoxShown));
         Assert.Equal(("更新失败,请稍后重试.", "修复资源"), (r.Window.currentTip!.content!.Value, r.Window.currentTip.txtCancel!.Value));
         Assert.Contains("更新文件: ui.ab 失败!", log.TextsOf(LogType.Warning));
         Assert.False(File.Exists(r.CacheFile("ui.ab")));
-        Assert.Equal(4, r._server.Requests().Count(r => r == Rig.Dist + "ui.ab"));
+        Assert.Equal(4, r._server.Requests().Count(r => r == UpdateRig.Dist + "ui.ab"));
         // Only a broken-off transfer keeps its (non-empty) partial file for a resumed attempt.
         var left = Directory.EnumerateFiles(Path.Combine(PackageCache.RootFolder, "DefaultPackage", ".download"), "*.part").ToArray();
         Assert.Equal(fault == "Truncate" ? 1 : 0, left.Length);
@@ -180,13 +132,13 @@ public sealed class ResourceUpdateTests
         r.Window.currentTip.OnClickYes();
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
         Assert.Equal(File.ReadAllBytes(Path.Combine(r._dist.Folder, "ui.ab")), File.ReadAllBytes(r.CacheFile("ui.ab")));
-        Assert.Equal(new[] { Rig.Dist + "ui.ab" }, r._server.Requests().Where(q => q.EndsWith(".ab", StringComparison.Ordinal) || q.EndsWith("rawfile", StringComparison.Ordinal)));
+        Assert.Equal(new[] { UpdateRig.Dist + "ui.ab" }, r._server.Requests().Where(q => q.EndsWith(".ab", StringComparison.Ordinal) || q.EndsWith("rawfile", StringComparison.Ordinal)));
     }
 
     [Fact]
     public void A_tampered_manifest_is_refused_and_a_retry_fetches_the_manifest_again()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         string manifest = Path.Combine(r._dist.Folder, "DefaultPackage_v1.manifest.json");
         string signed = File.ReadAllText(manifest);
         File.WriteAllText(manifest, signed.Replace("\"FileSize\": 40000", "\"FileSize\": 40001", StringComparison.Ordinal));
@@ -218,7 +170,7 @@ public sealed class ResourceUpdateTests
     [MemberData(nameof(BadNames))]
     public void A_manifest_with_names_or_sizes_the_cache_cannot_hold_is_refused_at_load_with_the_reason(string what, string[] files, string reason)
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         foreach (string file in files)
         {
             var bundle = r._dist.AddFile(file, DistributionBuilder.Bytes(10, 4));
@@ -238,7 +190,7 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void The_longest_name_the_cache_can_hold_downloads_and_is_kept()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         string longest = new string('a', 208) + ".ab"; // 211 bytes: with ".sha256.tmp-" and 32 hex digits, 255
         byte[] bytes = DistributionBuilder.Bytes(500, 6);
         r._dist.AddFile(longest, bytes);
@@ -250,13 +202,13 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void Repair_wipes_the_cache_and_starts_again_from_the_first_server()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
         AssetSystem.DestroyPackage("DefaultPackage");
         File.WriteAllText(r.CacheFile("stale.ab"), "old");
         r._dist.AddFile("ui.ab", DistributionBuilder.Bytes(40_000, 9));
         r._dist.Publish("v2");
-        r._server.AddFault(Rig.Dist + "ui.ab", "Corrupt");
+        r._server.AddFault(UpdateRig.Dist + "ui.ab", "Corrupt");
         r.ServeServers("{base}/res", "{base}/res");
         var (_, task) = r.Start();
         Assert.True(r._screen.StepUntil(r.BoxShown));
@@ -267,7 +219,7 @@ public sealed class ResourceUpdateTests
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
         // Everything came again over the first server, the cache being empty.
         var afterRepair = r._server.Requests();
-        Assert.True(afterRepair.Contains(Rig.Dist + "tables.ab"), string.Join(" ", afterRepair));
+        Assert.True(afterRepair.Contains(UpdateRig.Dist + "tables.ab"), string.Join(" ", afterRepair));
         Assert.Equal("v2", File.ReadAllText(r.CacheFile("DefaultPackage.version")));
         Assert.True(Directory.Exists(r._screen.Run.DataFolder));
     }
@@ -275,7 +227,7 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void Off_a_local_network_a_box_asks_before_downloading()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
         var (_, task) = r.Start();
         Assert.True(r._screen.StepUntil(r.BoxShown));
@@ -288,13 +240,13 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void The_repair_button_after_a_manifest_failure_wipes_the_cache_and_starts_over()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(r.Start().task));
         AssetSystem.DestroyPackage("DefaultPackage");
         File.WriteAllText(r.CacheFile("stale.ab"), "old");
         r._dist.AddFile("ui.ab", DistributionBuilder.Bytes(40_000, 7));
         r._dist.Publish("v2");
-        r._server.AddFault(Rig.Dist + "DefaultPackage_v2.manifest.json", "Status", 500);
+        r._server.AddFault(UpdateRig.Dist + "DefaultPackage_v2.manifest.json", "Status", 500);
         var (_, task) = r.Start();
         Assert.True(r._screen.StepUntil(r.BoxShown));
         var box = r.Window.currentTip!;
@@ -307,13 +259,13 @@ public sealed class ResourceUpdateTests
         Assert.False(File.Exists(r.CacheFile("stale.ab")));
         Assert.Equal(ResourceUpdateState.UpdateSuccess, r._screen.Await(task));
         Assert.Equal("v2", File.ReadAllText(r.CacheFile("DefaultPackage.version")));
-        Assert.Contains(Rig.Dist + "tables.ab", r._server.Requests()); // fetched again into the empty cache
+        Assert.Contains(UpdateRig.Dist + "tables.ab", r._server.Requests()); // fetched again into the empty cache
     }
 
     [Fact]
     public void An_initialisation_failure_from_the_states_shows_tip_24_without_repair()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
         var (_, task) = r.Start();
         Assert.True(r._screen.StepUntil(r.BoxShown)); // the states wait on the download question
@@ -326,7 +278,7 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void Cancelling_during_the_server_loop_ends_the_update_at_once()
     {
-        using var r = new Rig();
+        using var r = new UpdateRig();
         FrameworkTestHooks.NetworkProbe = () => NetworkReachability.ReachableViaCarrierDataNetwork;
         using var cancel = new CancellationTokenSource();
         var (_, task) = r.Start(cancel.Token);
