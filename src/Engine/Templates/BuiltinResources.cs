@@ -36,7 +36,7 @@ public static class BuiltinResources
     /// Resolves names against another client's resource folder until the result is disposed (a tool
     /// that checks content against the client it is packed for).
     /// </summary>
-    public static IDisposable UseFolder(string folder)
+    internal static IDisposable UseFolder(string folder)
     {
         string? before = _borrowedFolder;
         _borrowedFolder = Path.GetFullPath(folder);
