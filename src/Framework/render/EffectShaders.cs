@@ -44,8 +44,9 @@ public static class EffectShaders
     /// A zoom blur towards the centre ("_X", "_Y", texture coordinates with y up): each pixel averages
     /// the source along the segment from itself towards the centre that "_Loop" steps would span
     /// ((loops - 1) / loops of "_Blur" tenths of the distance). The segment is read with equal
-    /// weights by about one tap per source texel (at least "_Loop", at most 32), so an edge smears
-    /// into an even ramp, not into one band per step; the centre stays sharp and the blur grows outwards.
+    /// weights by a tap every one and a third source texels (at least "_Loop", at most 24; the bilinear
+    /// filter fills between them), so an edge smears into an even ramp, not into one band per step;
+    /// the centre stays sharp and the blur grows outwards.
     /// </summary>
     public const string RadialBlurFragment = """
         #version 330
@@ -56,13 +57,13 @@ public static class EffectShaders
         uniform float _Y;
         uniform float _Blur;
         out vec4 finalColor;
-        const int MaxTaps = 32;
+        const int MaxTaps = 24;
         void main()
         {
             float loops = floor(clamp(_Loop, 1.0, 10.0));
             vec2 span = (vec2(_X, _Y) - fragTexCoord) * (_Blur * 0.1 * (loops - 1.0) / loops);
             float texels = length(span * vec2(textureSize(texture0, 0)));
-            int taps = int(clamp(ceil(texels), loops, float(MaxTaps)));
+            int taps = int(clamp(ceil(texels * 0.75), loops, float(MaxTaps)));
             vec4 sum = vec4(0.0);
             for (int i = 0; i < MaxTaps; i++)
             {
