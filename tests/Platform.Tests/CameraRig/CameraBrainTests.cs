@@ -28,16 +28,7 @@ public class CameraBrainTests
         var brain = cameraObject.AddComponent<CameraBrain>();
         brain.UpdateMode = CameraBrainUpdateMode.Manual;
         brain.CustomBlends = blends;
-        var director = new SceneObject("director").AddComponent<PlayableDirector>();
-        director.PlayOnAwake = false;
-        director.TimeUpdateMode = DirectorUpdateMode.Manual;
-        director.TimelineText = """
-            { "duration": 3, "tracks": [ { "type": "VirtualCameraTrack", "name": "Shots", "clips": [
-                { "type": "VirtualCameraShot", "start": 0, "duration": 1, "fields": { "VirtualCamera": { "ExposedName": "wide" } } },
-                { "type": "VirtualCameraShot", "start": 1, "duration": 2, "fields": { "VirtualCamera": { "ExposedName": "close" } } } ] } ] }
-            """;
-        director.SetReferenceValue("wide", wide);
-        director.SetReferenceValue("close", close);
+        var director = TwoShotTimeline.Director("wide", wide, "close", close, secondSeconds: 2);
         director.SetGenericBinding(director.PlayableAsset!.Tracks[0], brain);
         director.RebuildGraph();
         return (brain, camera, director, wide, close);

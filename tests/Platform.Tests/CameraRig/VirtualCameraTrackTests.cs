@@ -14,16 +14,7 @@ public class VirtualCameraTrackTests
         var near = new SceneObject("near").AddComponent<VirtualCamera>();
         var far = new SceneObject("far").AddComponent<VirtualCamera>();
         var brain = new SceneObject("camera").AddComponent<CameraBrain>();
-        var director = new SceneObject("director").AddComponent<PlayableDirector>();
-        director.PlayOnAwake = false;
-        director.TimeUpdateMode = DirectorUpdateMode.Manual;
-        director.TimelineText = """
-            { "duration": 3, "tracks": [ { "type": "VirtualCameraTrack", "name": "Shots", "clips": [
-                { "type": "VirtualCameraShot", "start": 0, "duration": 1, "fields": { "VirtualCamera": { "ExposedName": "near" } } },
-                { "type": "VirtualCameraShot", "start": 1, "duration": 1, "fields": { "VirtualCamera": { "ExposedName": "far" } } } ] } ] }
-            """;
-        director.SetReferenceValue("near", near);
-        director.SetReferenceValue("far", far);
+        var director = TwoShotTimeline.Director("near", near, "far", far, secondSeconds: 1);
         var track = director.PlayableAsset!.Tracks[0];
         Assert.Equal(typeof(CameraBrain), track.OutputType);
         director.SetGenericBinding(track, brain);
